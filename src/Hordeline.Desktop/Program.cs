@@ -1,0 +1,3 @@
+using Hordeline.Desktop;
+
+return DesktopHost.Run(args);

@@ -1,0 +1,143 @@
+using Hordeline.Engine.Services;
+using Hordeline.Engine.Storage;
+
+namespace Hordeline.Engine;
+
+/// <summary>
+/// Owns one game: the loaded scene, the clock, the random source, preferences, services and engine systems,
+/// and advances them with <see cref="Step"/>. Runtimes share nothing with each other.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic] private static Runtime? _current;
+
+    private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new();
+    private readonly List<EngineSystem> _systems = new();
+    private string? _pendingSceneLoad;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        Clock = new Clock(Options.FixedDeltaTime, Options.MaximumDeltaTime);
+        Random = new RandomSource(Options.Seed);
+        Routines = new RoutineScheduler(Clock);
+        TimedCalls = new TimedCallScheduler(Clock);
+        Preferences = new Preferences(Options.DataFolder ?? DataFolder.Resolve());
+        Scene = new Scene(this, "");
+        _current = this;
+    }
+
+    /// <summary>The runtime that is stepping (or was made last) on this thread; single-instance lookups use it.</summary>
+    public static Runtime? Current => _current;
+
+    public RuntimeOptions Options { get; }
+
+    public Clock Clock { get; }
+
+    public RandomSource Random { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public TimedCallScheduler TimedCalls { get; }
+
+    public Preferences Preferences { get; }
+
+    public ServiceRegistry Services { get; } = new();
+
+    public Scene Scene { get; private set; }
+
+    public IReadOnlyList<EngineSystem> Systems => _systems;
+
+    /// <summary>Makes this the runtime that single-instance lookups on this thread see.</summary>
+    public void MakeCurrent() => _current = this;
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        system.Runtime = this;
+        _systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in _systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Declares how the scene of this name is built; loading it runs the builder on a fresh scene.</summary>
+    public void RegisterScene(string name, Action<Scene> build) => _sceneBuilders[name] = build;
+
+    public bool HasScene(string name) => _sceneBuilders.ContainsKey(name);
+
+    /// <summary>Asks for the scene to be (re)loaded at the end of the current frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_sceneBuilders.ContainsKey(name)) throw new ArgumentException($"no scene named '{name}' is registered", nameof(name));
+        _pendingSceneLoad = name;
+    }
+
+    public void ReloadScene() => LoadScene(Scene.Name);
+
+    /// <summary>Unloads the current scene and builds the named one now (start-up, tests).</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!_sceneBuilders.TryGetValue(name, out var build)) throw new ArgumentException($"no scene named '{name}' is registered", nameof(name));
+        _current = this;
+        _pendingSceneLoad = null;
+        Scene.UnloadAll();
+        Routines.Clear();
+        TimedCalls.Clear();
+        foreach (var s in _systems) s.SceneUnloaded();
+        Scene = new Scene(this, name);
+        build(Scene);
+    }
+
+    /// <summary>
+    /// One frame: first runs, physics ticks (behaviours, then systems), the frame tick, timed calls,
+    /// routines, systems' frame work, the late tick, then destroys and a requested scene load.
+    /// </summary>
+    public void Step(float frameTime)
+    {
+        _current = this;
+        var scene = Scene;
+        Clock.BeginFrame(frameTime);
+        scene.RunPendingStarts();
+
+        while (Clock.TryBeginFixedStep())
+        {
+            try
+            {
+                scene.FixedUpdaters.Run(static b => b.CallFixedUpdate());
+                foreach (var s in _systems) s.FixedTick(Clock.fixedDeltaTime);
+                Routines.ResumeAfterFixedStep();
+            }
+            finally
+            {
+                Clock.EndFixedStep();
+            }
+            scene.RunPendingStarts();
+        }
+
+        Clock.AdvanceFrame();
+        scene.RunPendingStarts();
+        scene.Updaters.Run(static b => b.CallUpdate());
+        TimedCalls.FireDue();
+        Routines.ResumeFrame();
+        var dt = Clock.deltaTime;
+        foreach (var s in _systems) s.FrameTick(dt);
+        scene.LateUpdaters.Run(static b => b.CallLateUpdate());
+        foreach (var s in _systems) s.LateFrameTick(dt);
+
+        scene.FlushDestroys();
+        Clock.EndFrame();
+        if (_pendingSceneLoad is { } next) LoadSceneNow(next);
+    }
+
+    /// <summary>Steps whole frames of <paramref name="frameTime"/> until <paramref name="seconds"/> of real time have been fed.</summary>
+    public void Run(float seconds, float frameTime = 1f / 60f)
+    {
+        var frames = (int)System.Math.Round(seconds / frameTime);
+        for (var i = 0; i < frames; i++) Step(frameTime);
+    }
+}

@@ -1,0 +1,29 @@
+namespace Hordeline.Sim;
+
+/// <summary>
+/// Performance scenarios. Each prints one `name: value` line per figure, the headline figure last;
+/// costs are shares of a 16.7 ms frame.
+/// </summary>
+internal static class BenchCommand
+{
+    public const double FrameMs = 1000.0 / 60.0;
+
+    private static readonly Dictionary<string, Action> Scenarios = new()
+    {
+        ["core"] = CoreBench.Run,
+    };
+
+    public static int Run(string[] args)
+    {
+        if (args.Length == 0 || !Scenarios.TryGetValue(args[0], out var scenario))
+        {
+            Console.Error.WriteLine($"usage: Hordeline.Sim bench <{string.Join("|", Scenarios.Keys)}>");
+            return 2;
+        }
+        scenario();
+        return 0;
+    }
+
+    public static void Print(string name, double value) =>
+        Console.WriteLine(FormattableString.Invariant($"{name}: {value:0.####}"));
+}

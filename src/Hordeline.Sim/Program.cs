@@ -1,0 +1,3 @@
+using Hordeline.Sim;
+
+return SimCommands.Run(args);

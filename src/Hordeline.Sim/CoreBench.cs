@@ -44,11 +44,13 @@ internal static class CoreBench
 
         var template = new GameObject("unit");
         for (var i = 0; i < 12; i++) template.AddComponent<Part>();
-        for (var warm = 0; warm < 3; warm++) Churn(runtime, template);
-        var churnMs = Churn(runtime, template);
+        // Enough rounds for the JIT to settle on optimised code; the median ignores stray collections.
+        for (var warm = 0; warm < 40; warm++) Churn(runtime, template);
+        var rounds = Enumerable.Range(0, 15).Select(_ => Churn(runtime, template)).Order().ToArray();
+        var churnMs = rounds[rounds.Length / 2];
 
         BenchCommand.Print("frame ms", frameMs);
-        BenchCommand.Print("instantiate+destroy 1000 ms", churnMs);
+        BenchCommand.Print("instantiate and destroy 1000 ms", churnMs);
         BenchCommand.Print("frame share", frameMs / BenchCommand.FrameMs);
     }
 

@@ -97,7 +97,9 @@ public static class Rotation
     /// <summary>The angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        var dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return dot > 0.9999999f ? 0f : 2f * MathF.Acos(dot) * Scalar.Rad2Deg;
+        // atan2 of the relative rotation stays accurate for tiny angles, where acos of a dot product does not.
+        var d = Quaternion.Inverse(Quaternion.Normalize(a)) * Quaternion.Normalize(b);
+        var sin = new Vector3(d.X, d.Y, d.Z).Length();
+        return 2f * MathF.Atan2(sin, MathF.Abs(d.W)) * Scalar.Rad2Deg;
     }
 }

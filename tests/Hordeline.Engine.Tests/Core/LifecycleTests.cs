@@ -1,0 +1,188 @@
+using Hordeline.Engine;
+
+namespace Hordeline.Engine.Tests.Core;
+
+public sealed class LifecycleTests
+{
+    /// <summary>A log shared by copies (copies get their own lists, so it is not a list itself).</summary>
+    private sealed class EventLog : List<string>;
+
+    /// <summary>Writes every entry point it receives into a shared log.</summary>
+    private sealed class Probe : Behaviour
+    {
+        public EventLog Log = new();
+        public string Tag = "";
+
+        private void Write(string what) => Log.Add($"{Tag}.{what}");
+
+        protected override void Awake() => Write("Awake");
+        protected override void OnEnable() => Write("OnEnable");
+        protected override void Start() => Write("Start");
+        protected override void Update() => Write("Update");
+        protected override void FixedUpdate() => Write("FixedUpdate");
+        protected override void LateUpdate() => Write("LateUpdate");
+        protected override void OnDisable() => Write("OnDisable");
+        protected override void OnDestroy() => Write("OnDestroy");
+    }
+
+    private static GameObject Template(EventLog log, string tag = "p")
+    {
+        var t = new GameObject("unit");
+        var p = t.AddComponent<Probe>();
+        p.Log = log;
+        p.Tag = tag;
+        return t;
+    }
+
+    [Fact]
+    public void CreationRunsInsideInstantiateAndFirstRunPrecedesTheFirstFrameTick()
+    {
+        var rt = TestRuntime.Create();
+        var log = new EventLog();
+        var go = rt.Scene.Instantiate(Template(log));
+        log.Add("after Instantiate");
+        go.GetComponent<Probe>()!.Tag = "q"; // fields set between creation and first run stick
+        rt.Step(TestRuntime.Frame);
+
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable", "after Instantiate", "q.Start", "q.FixedUpdate", "q.Update", "q.LateUpdate" }, log);
+    }
+
+    [Fact]
+    public void ChildOfInactiveParentWakesOnlyWhenTheParentIsActivated()
+    {
+        var rt = TestRuntime.Create();
+        var log = new EventLog();
+        var parent = rt.Scene.CreateObject("parent");
+        parent.SetActive(false);
+        var child = rt.Scene.Instantiate(Template(log), parent.transform);
+
+        rt.Frames(2);
+        Assert.Empty(log);
+        Assert.False(child.activeInHierarchy);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable" }, log);
+        rt.Step(TestRuntime.Frame);
+        Assert.Equal("p.Start", log[2]);
+    }
+
+    [Fact]
+    public void ActivationChangesCallEnableAndDisableEachTimeButCreationOnce()
+    {
+        var rt = TestRuntime.Create();
+        var log = new EventLog();
+        var go = rt.Scene.Instantiate(Template(log));
+        rt.Step(TestRuntime.Frame);
+        log.Clear();
+
+        go.SetActive(false);
+        rt.Step(TestRuntime.Frame);
+        go.SetActive(true);
+        var probe = go.GetComponent<Probe>()!;
+        probe.enabled = false;
+        probe.enabled = true;
+
+        Assert.Equal(new[] { "p.OnDisable", "p.OnEnable", "p.OnDisable", "p.OnEnable" }, log);
+    }
+
+    [Fact]
+    public void DisabledBehaviourGetsNoTicksAndStartsOnlyWhenEnabled()
+    {
+        var rt = TestRuntime.Create();
+        var log = new EventLog();
+        var template = Template(log);
+        template.GetComponent<Probe>()!.enabled = false;
+        var go = rt.Scene.Instantiate(template);
+        rt.Frames(3);
+        Assert.Equal(new[] { "p.Awake" }, log);
+
+        go.GetComponent<Probe>()!.enabled = true;
+        rt.Step(TestRuntime.Frame);
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable", "p.Start", "p.FixedUpdate", "p.Update", "p.LateUpdate" }, log);
+    }
+
+    [Fact]
+    public void DestroyTakesEffectAtTheEndOfTheFrameAndImmediateAtOnce()
+    {
+        var rt = TestRuntime.Create();
+        var log = new EventLog();
+        var a = rt.Scene.Instantiate(Template(log, "a"));
+        var b = rt.Scene.Instantiate(Template(log, "b"));
+        rt.Step(TestRuntime.Frame);
+        log.Clear();
+
+        rt.Scene.Destroy(a);
+        Assert.False(a.IsDestroyed);
+        rt.Scene.DestroyImmediate(b);
+        Assert.True(b.IsDestroyed);
+        Assert.Equal(new[] { "b.OnDisable", "b.OnDestroy" }, log);
+
+        log.Clear();
+        rt.Step(TestRuntime.Frame);
+        Assert.Equal(new[] { "a.FixedUpdate", "a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy" }, log);
+        Assert.True(a.IsDestroyed);
+        Assert.False(a.IsAlive());
+        Assert.DoesNotContain(a, rt.Scene.Roots);
+    }
+
+    [Fact]
+    public void DelayedDestroyWaitsForGameTime()
+    {
+        var rt = TestRuntime.Create();
+        var go = rt.Scene.CreateObject("fx");
+        rt.Scene.Destroy(go, 0.5f);
+        rt.Frames(29);
+        Assert.False(go.IsDestroyed);
+        rt.Frames(2);
+        Assert.True(go.IsDestroyed);
+    }
+
+    [Fact]
+    public void InstantiatedCopiesPointAtTheirOwnPartsAndOwnLists()
+    {
+        var rt = TestRuntime.Create();
+        var template = new GameObject("zombie");
+        var hip = new GameObject("hip");
+        hip.transform.SetParent(template.transform);
+        var holder = template.AddComponent<Holder>();
+        holder.hip = hip.transform;
+        holder.parts = new List<Transform> { hip.transform, template.transform };
+        holder.self = holder;
+
+        var copy = rt.Scene.Instantiate(template).GetComponent<Holder>()!;
+        copy.parts.Add(copy.transform);
+
+        Assert.Same(copy.transform.Find("hip"), copy.hip);
+        Assert.Same(copy, copy.self);
+        Assert.Equal(2, holder.parts.Count);
+        Assert.Same(copy.transform, copy.parts[1]);
+        Assert.True(template.IsTemplate);
+    }
+
+    private sealed class Holder : Behaviour
+    {
+        public Transform? hip;
+        public List<Transform> parts = new();
+        public Holder? self;
+    }
+
+    [Fact]
+    public void LookupsFindComponentsUpAndDownAndSkipInactiveUnlessAsked()
+    {
+        var rt = TestRuntime.Create();
+        var root = rt.Scene.CreateObject("root");
+        var mid = rt.Scene.CreateObject("mid", root.transform);
+        var leaf = rt.Scene.CreateObject("leaf", mid.transform);
+        var probe = leaf.AddComponent<Probe>();
+        mid.SetActive(false);
+
+        Assert.Null(root.GetComponentInChildren<Probe>());
+        Assert.Same(probe, root.GetComponentInChildren<Probe>(includeInactive: true));
+        Assert.Same(probe, leaf.GetComponentInParent<Probe>());
+        Assert.Same(leaf.transform, root.transform.Find("mid/leaf"));
+        Assert.Null(rt.Scene.FindObjectOfType<Probe>());
+        mid.SetActive(true);
+        Assert.Same(probe, rt.Scene.FindObjectOfType<Probe>());
+        Assert.Same(leaf, rt.Scene.Find("root/mid/leaf"));
+    }
+}

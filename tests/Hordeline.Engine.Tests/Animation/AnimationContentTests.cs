@@ -162,6 +162,32 @@ public sealed class AnimationContentTests
             Assert.True(t.position.Y > -0.1f, $"{clip}: {t.gameObject.name} at {t.position.Y:F2}");
     }
 
+    [Theory]
+    [InlineData("zombie-clips")]
+    [InlineData("human-clips")]
+    public void NoClipPushesABoneIntoTheGround(string file)
+    {
+        var set = AnimationContent.Read<AnimationClipSet>(file);
+        using var scene = new AnimationTestScene();
+        var controller = new AnimatorController { name = "probe", defaultState = set.clips[0].name }
+            .Also(c => c.states.AddRange(set.clips.Select(clip => new AnimatorState { name = clip.name, clip = clip.name })))
+            .Bind(set.clips.ToArray());
+        var animator = scene.AddAnimator(controller, a => a.applyRootMotion = false);
+        // Zombies carry no weapon, so only the fighters' clips must keep it out of the ground.
+        var skip = file == "zombie-clips" ? new[] { HumanoidRig.Shadow, HumanoidRig.Weapon, HumanoidRig.Muzzle } : [HumanoidRig.Shadow];
+        var low = new List<string>();
+        foreach (var clip in set.clips)
+            for (var t = 0f; t <= clip.length; t += 0.05f)
+            {
+                animator.Play(clip.name, 0, t / clip.length);
+                animator.speed = 0f;
+                scene.Step();
+                foreach (var (name, bone) in scene.Bones.All)
+                    if (!skip.Contains(name) && bone.position.Y < -0.05f) low.Add($"{clip.name} at {t:F2} s: {name} {bone.position.Y:F2}");
+            }
+        Assert.True(low.Count == 0, string.Join("\n", low));
+    }
+
     [Fact]
     public void GettingUpStartsFromTheKnockedDownPose()
     {

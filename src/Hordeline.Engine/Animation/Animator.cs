@@ -169,13 +169,10 @@ public sealed class Animator : Behaviour
             Array.Copy(_rotations, _fromRotations, _rotations.Length);
             Array.Copy(_positions, _fromPositions, _positions.Length);
             Enter(transition.Destination, transition.Offset);
-            if (transition.Duration > 0f)
-            {
-                _fading = true;
-                _fadeElapsed = 0f;
-                _fadeDuration = transition.Duration;
-                _fromRootSpeed = leavingSpeed;
-            }
+            _fading = transition.Duration > 0f;
+            _fadeElapsed = 0f;
+            _fadeDuration = transition.Duration;
+            _fromRootSpeed = leavingSpeed;
             ComputePose();
         }
         ApplyPose();

@@ -141,6 +141,31 @@ public sealed class AnimatorPlaybackTests
     }
 
     [Fact]
+    public void CutDuringACrossFadeLandsAtOnce()
+    {
+        using var scene = new AnimationTestScene();
+        var animator = scene.AddAnimator(new AnimatorController
+        {
+            name = "cut",
+            parameters = { Param("go", AnimatorParameterType.Trigger), Param("cut", AnimatorParameterType.Trigger) },
+            defaultState = "A",
+            states =
+            {
+                State("A", "a", To("B", 0.5f, When("go", AnimatorConditionMode.If))),
+                State("B", "b", To("C", 0f, When("cut", AnimatorConditionMode.If))),
+                State("C", "c"),
+            },
+        }.Bind(Hold("a", 0f), Hold("b", -90f), Hold("c", 40f)));
+        animator.SetTrigger("go");
+        scene.Seconds(0.1f);
+        Assert.True(animator.isInTransition);
+        animator.SetTrigger("cut");
+        scene.Step();
+        Assert.False(animator.isInTransition);
+        Assert.Equal(40f, AnimatorTransitionTests.Pitch(scene.Bones.upperArmR), 3);
+    }
+
+    [Fact]
     public void DisabledAnimatorFreezesThePoseExactly()
     {
         using var scene = new AnimationTestScene();

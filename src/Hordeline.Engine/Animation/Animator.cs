@@ -125,6 +125,30 @@ public sealed class Animator : Behaviour
         stateOverrides = stateOverrides.Select(o => new AnimatorStateOverride { state = o.state, clip = o.clip }).ToList();
     }
 
+    /// <summary>
+    /// Events of the clips this animator can play that no behaviour type on its object answers, as
+    /// "clip 'x': event 'Name'", for checking templates when content loads.
+    /// </summary>
+    public IReadOnlyList<string> FindEventsWithoutReceiver()
+    {
+        if (!Ready()) return [];
+        var types = gameObject.GetComponents<Behaviour>().Select(b => b.GetType()).Distinct().ToArray();
+        var clips = new HashSet<BoundClip>();
+        for (var i = 0; i < _bound!.States.Length; i++)
+        {
+            var s = _bound.States[i];
+            if (_overrides[i] is { } o) clips.Add(o);
+            else if (s.Clip != null) clips.Add(s.Clip);
+            else foreach (var c in s.Choices) clips.Add(c.Clip);
+        }
+        var missing = new List<string>();
+        foreach (var clip in clips)
+            foreach (var e in clip.Events)
+                if (!types.Any(t => MethodLookup.Find(t, e.function, ArgumentType(e)) != null))
+                    missing.Add($"clip '{clip.Name}': event '{e.function}'");
+        return missing;
+    }
+
     /// <summary>One frame: advance the state, fire its events, move the character, take a transition, pose the bones.</summary>
     internal void Evaluate(float deltaTime)
     {
@@ -321,13 +345,14 @@ public sealed class Animator : Behaviour
 
     private void Send(BoundClip clip, AnimationEvent e)
     {
-        var (type, value) = e.argument switch
+        var type = ArgumentType(e);
+        object? value = e.argument switch
         {
-            AnimationEventArgument.Int => (typeof(int), (object?)e.intValue),
-            AnimationEventArgument.Float => (typeof(float), e.floatValue),
-            AnimationEventArgument.String => (typeof(string), e.stringValue),
-            AnimationEventArgument.Bool => (typeof(bool), e.boolValue),
-            _ => ((Type?)null, (object?)null),
+            AnimationEventArgument.Int => e.intValue,
+            AnimationEventArgument.Float => e.floatValue,
+            AnimationEventArgument.String => e.stringValue,
+            AnimationEventArgument.Bool => e.boolValue,
+            _ => null,
         };
         var args = type is null ? null : new[] { value };
         var received = false;
@@ -349,6 +374,15 @@ public sealed class Animator : Behaviour
             throw new InvalidOperationException(
                 $"animation event '{e.function}'{(type is null ? "" : $"({type.Name})")} of clip '{clip.Name}' at {e.time} s has no receiver on '{name}'");
     }
+
+    private static Type? ArgumentType(AnimationEvent e) => e.argument switch
+    {
+        AnimationEventArgument.Int => typeof(int),
+        AnimationEventArgument.Float => typeof(float),
+        AnimationEventArgument.String => typeof(string),
+        AnimationEventArgument.Bool => typeof(bool),
+        _ => null,
+    };
 
     private void Write(string parameter, AnimatorParameterType type, float value)
     {

@@ -181,6 +181,18 @@ public sealed class GameControllerTests
     }
 
     [Fact]
+    public void ContentCheckFindsAnEventNoBehaviourAnswers()
+    {
+        using var scene = new AnimationTestScene();
+        var anim = scene.AddAnimator(AnimationContent.Controller("human"), a => a.stateOverrides =
+            [new AnimatorStateOverride { state = "Shot", clip = "launcher-shot" }]);
+        Assert.Equal(new[] { "clip 'launcher-shot': event 'FireRocket'" }, anim.FindEventsWithoutReceiver());
+
+        scene.Character.AddComponent<RocketRecorder>();
+        Assert.Empty(anim.FindEventsWithoutReceiver());
+    }
+
+    [Fact]
     public void BurstShotsRestartTheRecoilEachTime()
     {
         using var scene = new AnimationTestScene();

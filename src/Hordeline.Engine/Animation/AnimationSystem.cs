@@ -1,0 +1,47 @@
+namespace Hordeline.Engine.Animation;
+
+/// <summary>
+/// Evaluates every enabled animator once a frame in the frame tick: after behaviours' Update, timed calls
+/// and routines (so parameters set this frame take effect at once), before LateUpdate (so followers of
+/// bones see this frame's pose). An animator adds this system to its runtime when it first runs.
+/// </summary>
+public sealed class AnimationSystem : EngineSystem
+{
+    private readonly List<Animator?> _animators = new();
+    private bool _ticking;
+    private bool _holes;
+
+    public int Count => _animators.Count(a => a != null);
+
+    internal void Add(Animator animator)
+    {
+        if (!_animators.Contains(animator)) _animators.Add(animator);
+    }
+
+    internal void Remove(Animator animator)
+    {
+        var i = _animators.IndexOf(animator);
+        if (i < 0) return;
+        if (_ticking) { _animators[i] = null; _holes = true; }
+        else _animators.RemoveAt(i);
+    }
+
+    public override void FrameTick(float deltaTime)
+    {
+        _ticking = true;
+        try
+        {
+            // Animators enabled by an event this frame start next frame.
+            var count = _animators.Count;
+            for (var i = 0; i < count; i++)
+                _animators[i]?.Evaluate(deltaTime);
+        }
+        finally
+        {
+            _ticking = false;
+            if (_holes) { _animators.RemoveAll(a => a is null); _holes = false; }
+        }
+    }
+
+    public override void SceneUnloaded() => _animators.Clear();
+}

@@ -1,0 +1,23 @@
+using Jitter2.Collision;
+
+namespace Hordeline.Engine.Physics;
+
+/// <summary>
+/// Decides which shape pairs the simulation tests: never triggers (the world tests those itself), only layer pairs
+/// the matrix allows, never two bodies joined by a joint. It reads only data that is fixed during a step.
+/// </summary>
+internal sealed class ContactFilter : IBroadPhaseFilter
+{
+    private readonly PhysicsWorld _world;
+
+    public ContactFilter(PhysicsWorld world) => _world = world;
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+        var ca = a.Owner;
+        var cb = b.Owner;
+        if (ca.TriggerInWorld || cb.TriggerInWorld) return false;
+        return _world.LayersCollide(ca.Layer, cb.Layer) && !_world.AreJoined(ca.Body!, cb.Body!);
+    }
+}

@@ -10,6 +10,7 @@ public sealed partial class PhysicsWorld
     private CharacterController? _mover;
     private DynamicTree.SweepCastFilterPre? _moverPre;
     private DynamicTree.SweepCastFilterPost? _moverPost;
+    private DynamicTree.RayCastFilterPre? _moverRayPre;
 
     private void FallControllers(float dt)
     {
@@ -76,7 +77,8 @@ public sealed partial class PhysicsWorld
         if (landed && (ground.Y >= cosSlope || fall <= drop))
         {
             c.Y -= fall;
-            cc.isGrounded = ground.Y >= cosSlope;
+            // Resting on an edge (a step's lip) gives a slanted normal; what lies straight below decides.
+            cc.isGrounded = ground.Y >= cosSlope || GroundBelow(cc, c, cosSlope);
             flags |= CollisionFlags.Below;
         }
         else
@@ -91,6 +93,17 @@ public sealed partial class PhysicsWorld
         cc.velocity = dt > 0 ? (end - start) / dt : Vector3.Zero;
         cc.collisionFlags = flags;
         return flags;
+    }
+
+    private bool GroundBelow(CharacterController cc, Vector3 center, float cosSlope)
+    {
+        var (_, h) = cc.Scaled();
+        _mover = cc;
+        _moverRayPre ??= MoverPre;
+        var hit = _world.DynamicTree.RayCast(center, -Vector3.UnitY, h * 0.5f + cc.stepOffset + 2f * cc.skinWidth, _moverRayPre, null,
+            out _, out var normal, out _);
+        _mover = null;
+        return hit && Vector3.Normalize(normal).Y >= cosSlope;
     }
 
     private float Free(CharacterController cc, Vector3 center, Vector3 dir, float distance, out bool blocked) =>
@@ -109,15 +122,16 @@ public sealed partial class PhysicsWorld
         _mover = cc;
         _moverPre ??= MoverPre;
         _moverPost ??= static result => result.Lambda > 0f;
-        var hit = _world.DynamicTree.SweepCastCapsule(sweepRadius, halfLength, JQuaternion.Identity, center, dir, distance + skin,
+        var hit = _world.DynamicTree.SweepCastCapsule(sweepRadius, halfLength, JQuaternion.Identity, center, dir, distance + 2f * skin,
             _moverPre, _moverPost, out _, out _, out _, out var n, out var lambda);
+        // The swept capsule is thinner than the real one by the skin; stopping a skin short leaves that gap again.
         _mover = null;
         if (!hit) return distance;
         blocked = true;
         normal = n;
         if (normal.LengthSquared() > 1e-12f) normal = Vector3.Normalize(normal);
         if (Vector3.Dot(normal, dir) > 0) normal = -normal;
-        return Scalar.Clamp(lambda - skin, 0f, distance);
+        return Scalar.Clamp(lambda - 2f * skin, 0f, distance);
     }
 
     /// <summary>A controller is stopped by solid static and kinematic colliders other than its own object's parts.</summary>

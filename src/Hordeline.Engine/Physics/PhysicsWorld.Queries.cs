@@ -142,7 +142,7 @@ public sealed partial class PhysicsWorld
     }
 
     private bool Accept(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape { Owner: var o } && (_queryMask & (1 << o.Layer)) != 0 && (_queryTriggers || !o.TriggerInWorld);
+        proxy is IColliderShape { Owner: var o } && (_queryMask & (1 << o.Layer)) != 0 && (_queryTriggers || !o.isTrigger);
 
     private static Vector3 RayDirection(Vector3 direction, string argument)
     {

@@ -151,8 +151,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void OnLayerChanged(Collider c)
     {
         c.Layer = c.gameObject.layer;
-        if (c.Body?.Jitter is { } b && b.MotionType != MotionType.Static) b.SetActivationState(true);
+        if (c.Body?.Jitter is not { } jb) return;
+        // Resting contacts would otherwise persist: the filter only stops new ones.
         WakeTouching(c);
+        DropContacts(c);
+        foreach (var arb in jb.Contacts.ToArray()) _world.Remove(arb);
+        if (jb.MotionType != MotionType.Static) jb.SetActivationState(true);
     }
 
     private void Attach(Collider c)

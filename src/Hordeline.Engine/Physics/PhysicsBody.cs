@@ -28,6 +28,9 @@ internal sealed class PhysicsBody
     /// <summary>The centre of mass in the object's frame, in world units.</summary>
     public Vector3 CenterOfMass;
     public bool Dirty = true;
+    /// <summary>In the world's list of bodies to rebuild.</summary>
+    public bool Queued;
+    public bool Written;
     /// <summary>The transform chain's versions when the body last matched it.</summary>
     public long Stamp = long.MinValue;
     public int Depth;

@@ -246,14 +246,16 @@ public sealed partial class PhysicsWorld : EngineSystem
         last.Slot = body.Slot;
         _bodies.RemoveAt(_bodies.Count - 1);
         body.Slot = -1;
-        _dirty.Remove(body);
+        if (body.Queued) _dirty.Remove(body);
+        body.Queued = false;
         _dynamicDirty = true;
     }
 
     private void MarkDirty(PhysicsBody body)
     {
-        if (body.Dirty && _dirty.Contains(body)) return;
         body.Dirty = true;
+        if (body.Queued) return;
+        body.Queued = true;
         _dirty.Add(body);
     }
 
@@ -283,7 +285,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (_dirty.Count > 0)
         {
-            for (var i = 0; i < _dirty.Count; i++) Rebuild(_dirty[i]);
+            for (var i = 0; i < _dirty.Count; i++)
+            {
+                _dirty[i].Queued = false;
+                if (_dirty[i].Dirty) Rebuild(_dirty[i]);
+            }
             _dirty.Clear();
         }
         if (_jointsDirty)
@@ -541,14 +547,20 @@ public sealed partial class PhysicsWorld : EngineSystem
         foreach (var body in _dynamic)
         {
             var jb = body.Jitter!;
-            if (!jb.IsActive) continue;
+            // A resting body is written too when a parent's write just moved its transform.
+            if (!jb.IsActive && (!wrote || PhysicsBody.ChainStamp(body.Transform) == body.Stamp)) continue;
             var rot = (Quaternion)jb.Orientation;
             body.Transform.SetPositionAndRotation((Vector3)jb.Position - Vector3.Transform(body.CenterOfMass, rot), rot);
+            body.Written = true;
             wrote = true;
         }
         if (!wrote) return;
         foreach (var body in _dynamic)
-            if (body.Jitter!.IsActive) body.Stamp = PhysicsBody.ChainStamp(body.Transform);
+        {
+            if (!body.Written) continue;
+            body.Written = false;
+            body.Stamp = PhysicsBody.ChainStamp(body.Transform);
+        }
     }
 
     // ---- body access for components ----

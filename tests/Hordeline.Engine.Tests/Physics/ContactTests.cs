@@ -124,4 +124,20 @@ public sealed class ContactTests
         f.Run(1f);
         Assert.True(rb.transform.position.Y < -0.5f);
     }
+
+    [Fact]
+    public void ContactsOfAChildColliderAlsoReachTheBodysObject()
+    {
+        var f = new PhysicsFixture();
+        var root = f.Scene.CreateObject("cart");
+        root.transform.position = new Vector3(0, 2, 0);
+        var wheel = f.Scene.CreateObject("wheel", root.transform);
+        wheel.AddComponent<SphereCollider>().radius = 0.3f;
+        var wheelLog = wheel.AddComponent<ContactLog>();
+        root.AddComponent<Rigidbody>();
+        var rootLog = root.AddComponent<ContactLog>();
+        f.Run(2f);
+        Assert.Equal(["ground"], wheelLog.Collided);
+        Assert.Equal(["ground"], rootLog.Collided);
+    }
 }

@@ -115,4 +115,32 @@ public sealed class RigidbodyTests
         Assert.True(f.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
         Assert.Equal("lid", hit.collider.name);
     }
+
+    [Theory]
+    [InlineData(0f, 10f)]
+    [InlineData(1f, 3.679f)]
+    public void DragIsPerSecond(float drag, float speedAfterASecond)
+    {
+        var f = new PhysicsFixture(ground: false);
+        var rb = f.DynamicBox("puck", Vector3.Zero);
+        rb.useGravity = false;
+        rb.drag = drag;
+        rb.AddForce(new Vector3(10, 0, 0), ForceMode.VelocityChange);
+        f.Run(1f);
+        Assert.Equal(speedAfterASecond, rb.velocity.X, 1);
+    }
+
+    [Fact]
+    public void SceneReloadClearsTheWorld()
+    {
+        var f = new PhysicsFixture();
+        f.DynamicBox("crate", new Vector3(0, 2, 0));
+        f.Step();
+        Assert.Equal(2, f.World.BodyCount);
+        f.Runtime.LoadSceneNow("test");
+        Assert.Equal(0, f.World.BodyCount);
+        Assert.False(f.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
+        var again = new PhysicsFixture().World;
+        Assert.NotSame(f.World, again);
+    }
 }

@@ -40,10 +40,16 @@ internal static class PhysicsBench
 
     public static void Run()
     {
-        // Best of two runs of each, so a stall from elsewhere on the machine does not decide the figure.
-        var ours = Best(RunEngine(false), RunEngine(false));
-        var deterministic = Best(RunEngine(true), RunEngine(true));
-        var raw = Best(RunRaw(), RunRaw());
+        // One unmeasured run of each lets the JIT finish its tiers; then the best of two, interleaved, so a stall
+        // from elsewhere on the machine does not decide a figure.
+        RunEngine(false);
+        RunRaw();
+        var raw = RunRaw();
+        var ours = RunEngine(false);
+        var deterministic = RunEngine(true);
+        raw = Best(raw, RunRaw());
+        ours = Best(ours, RunEngine(false));
+        deterministic = Best(deterministic, RunEngine(true));
         BenchCommand.Print("raw jitter2 tick p50 share", raw.p50 / BenchCommand.FrameMs);
         BenchCommand.Print("raw jitter2 tick p99 share", raw.p99 / BenchCommand.FrameMs);
         BenchCommand.Print("deterministic tick p50 share", deterministic.p50 / BenchCommand.FrameMs);
@@ -60,13 +66,15 @@ internal static class PhysicsBench
     {
         public CharacterController Controller = null!;
         public RandomSource Rng = null!;
-        private Vector3 _target;
+        public bool Walking;
+        public Vector3 Target;
 
         protected override void FixedUpdate()
         {
+            if (!Walking) return;
             var p = transform.position;
-            var to = new Vector3(_target.X - p.X, 0, _target.Z - p.Z);
-            if (to.LengthSquared() < 1f) _target = new Vector3(Rng.Range(-Area, Area), 0, Rng.Range(-Area, Area));
+            var to = new Vector3(Target.X - p.X, 0, Target.Z - p.Z);
+            if (to.LengthSquared() < 1f) Target = new Vector3(Rng.Range(-Area, Area), 0, Rng.Range(-Area, Area));
             else Controller.Move(Vector3.Normalize(to) * (1.5f * Tick));
         }
     }
@@ -97,6 +105,8 @@ internal static class PhysicsBench
         physics.Deterministic = deterministic;
         var scene = runtime.Scene;
         var rng = new RandomSource(5);
+        var walkRng = new RandomSource(6);
+        var walkers = new List<Walker>();
 
         StaticBox(scene, new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60));
         for (var i = 0; i < 50; i++)
@@ -118,13 +128,16 @@ internal static class PhysicsBench
             cc.center = new Vector3(0, 0.9f, 0);
             var w = go.AddComponent<Walker>();
             w.Controller = cc;
-            w.Rng = rng;
+            w.Rng = walkRng;
+            w.Target = go.transform.position;
+            walkers.Add(w);
         }
         // Let the props settle and fall asleep before the clock starts.
         for (var i = 0; i < 150; i++) runtime.Step(Tick);
 
         var sighter = scene.CreateObject("sighter").AddComponent<Sighter>();
-        sighter.Rng = rng;
+        sighter.Rng = new RandomSource(7);
+        foreach (var w in walkers) w.Walking = true;
         for (var r = 0; r < 40; r++) Ragdoll(scene, new Vector3(rng.Range(-Area, Area), rng.Range(0.5f, 2.5f), rng.Range(-Area, Area)), rng);
         // Any query builds what is pending, so the ragdolls' bodies exist before the clock starts, as in the raw scene.
         physics.Raycast(new Vector3(0, 50, 0), -Vector3.UnitY);
@@ -208,6 +221,8 @@ internal static class PhysicsBench
         var filter = new RawFilter();
         var world = new World { SubstepCount = 2, SolverIterations = (4, 2), BroadPhaseFilter = filter };
         var rng = new RandomSource(5);
+        var walkRng = new RandomSource(6);
+        var sightRng = new RandomSource(7);
         RawBox(world, new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60), MotionType.Static);
         for (var i = 0; i < 50; i++)
             RawBox(world, new Vector3(rng.Range(-Area, Area), 1f, rng.Range(-Area, Area)), new Vector3(rng.Range(1f, 3f), 2f, rng.Range(1f, 3f)), MotionType.Static);
@@ -241,7 +256,7 @@ internal static class PhysicsBench
                 var to = new Vector3(target.X - p.X, 0, target.Z - p.Z);
                 if (to.LengthSquared() < 1f)
                 {
-                    walkers[w] = (body, new Vector3(rng.Range(-Area, Area), 0, rng.Range(-Area, Area)));
+                    walkers[w] = (body, new Vector3(walkRng.Range(-Area, Area), 0, walkRng.Range(-Area, Area)));
                     body.Velocity = JVector.Zero;
                     continue;
                 }
@@ -256,8 +271,8 @@ internal static class PhysicsBench
             world.Step(Tick, false);
             for (var q = 0; q < 1000; q++)
             {
-                var a = new Vector3(rng.Range(-Area, Area), 1f, rng.Range(-Area, Area));
-                var d = new Vector3(rng.Range(-10f, 10f), 0, rng.Range(-10f, 10f));
+                var a = new Vector3(sightRng.Range(-Area, Area), 1f, sightRng.Range(-Area, Area));
+                var d = new Vector3(sightRng.Range(-10f, 10f), 0, sightRng.Range(-10f, 10f));
                 if (world.DynamicTree.RayCast(a, d, 1f, null, null, out _, out _, out _)) blocked++;
             }
             costs[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

@@ -29,16 +29,14 @@ public sealed partial class PhysicsWorld
         var dir = RayDirection(direction, nameof(direction));
         if (!(maxDistance > 0)) return false;
         BeginQuery(layerMask, hitTriggers);
-        _rayPost ??= static r => r.Normal.LengthSquared() > 0f;
-        bool found;
-        IDynamicTreeProxy? proxy;
-        JVector normal;
-        float lambda;
-        if (float.IsPositiveInfinity(maxDistance))
-            found = _world.DynamicTree.RayCast(origin, dir, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        else
-            found = _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not IColliderShape { Owner: var owner }) return false;
+        var found = Cast(origin, dir, maxDistance, null, out var proxy, out var normal, out var lambda);
+        if (found && normal.LengthSquared() == 0f)
+        {
+            // The origin is inside a collider, which the ray must not report; look again past it.
+            _rayPost ??= static r => r.Normal.LengthSquared() > 0f;
+            found = Cast(origin, dir, maxDistance, _rayPost, out proxy, out normal, out lambda);
+        }
+        if (!found || ColliderShape.OwnerOf(proxy) is not { } owner) return false;
         hit = new RaycastHit(origin + dir * lambda, Vector3.Normalize(normal), lambda, owner);
         return true;
     }
@@ -76,7 +74,7 @@ public sealed partial class PhysicsWorld
             _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayCollect, out _, out _, out _);
         foreach (var r in _rayHits)
         {
-            if (r.Entity is not IColliderShape { Owner: var owner }) continue;
+            if (ColliderShape.OwnerOf(r.Entity) is not { } owner) continue;
             var hit = new RaycastHit(origin + dir * r.Lambda, Vector3.Normalize(r.Normal), r.Lambda, owner);
             var seen = results.FindIndex(h => h.collider == owner);
             if (seen < 0) results.Add(hit);
@@ -124,7 +122,7 @@ public sealed partial class PhysicsWorld
         foreach (var p in _candidates)
         {
             if (!Accept(p) || p is not RigidBodyShape s) continue;
-            var owner = ((IColliderShape)p).Owner;
+            var owner = ColliderShape.OwnerOf(p)!;
             if (results.Contains(owner)) continue;
             var b = s.RigidBody;
             if (NarrowPhase.Overlap(sphere, s, identity, b.Orientation, c, b.Position)) results.Add(owner);
@@ -132,6 +130,12 @@ public sealed partial class PhysicsWorld
         results.Sort(static (a, b) => a.Id.CompareTo(b.Id));
         return results.Count;
     }
+
+    private bool Cast(Vector3 origin, Vector3 dir, float maxDistance, DynamicTree.RayCastFilterPost? post,
+        out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) =>
+        float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(origin, dir, _rayPre, post, out proxy, out normal, out lambda)
+            : _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, post, out proxy, out normal, out lambda);
 
     private void BeginQuery(int layerMask, bool hitTriggers)
     {
@@ -142,7 +146,7 @@ public sealed partial class PhysicsWorld
     }
 
     private bool Accept(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape { Owner: var o } && (_queryMask & (1 << o.Layer)) != 0 && (_queryTriggers || !o.isTrigger);
+        ColliderShape.OwnerOf(proxy) is { } o && (_queryMask & (1 << o.Layer)) != 0 && (_queryTriggers || !o.isTrigger);
 
     private static Vector3 RayDirection(Vector3 direction, string argument)
     {

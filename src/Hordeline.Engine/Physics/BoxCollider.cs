@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Hordeline.Engine.Physics;
 
@@ -19,7 +18,7 @@ public sealed class BoxCollider : Collider
         _builtSize = size;
         _builtCenter = center;
         var t = offset + Vector3.Transform(center * scale, rotation);
-        into.Add(new ColliderShape(new BoxShape(s), t, JMatrix.CreateFromQuaternion(rotation), this));
+        into.Add(ColliderShapes.Place(new BoxShape(s), t, rotation));
     }
 
     internal override float Volume(Vector3 scale)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Hordeline.Engine.Physics;
 
@@ -31,7 +30,7 @@ public sealed class CapsuleCollider : Collider
         };
         var t = offset + Vector3.Transform(center * scale, rotation);
         RigidBodyShape inner = straight > 1e-5f ? new CapsuleShape(r, straight) : new SphereShape(r);
-        into.Add(new ColliderShape(inner, t, JMatrix.CreateFromQuaternion(rotation * axis), this));
+        into.Add(ColliderShapes.Place(inner, t, rotation * axis));
     }
 
     private (float radius, float height) Scaled(Vector3 scale)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Hordeline.Engine.Physics;
 
@@ -72,7 +71,7 @@ public sealed class CharacterController : Collider, IRootMotionReceiver
         _built = (radius, height, center);
         var straight = MathF.Max(0f, h - 2f * r);
         RigidBodyShape inner = straight > 1e-5f ? new CapsuleShape(r, straight) : new SphereShape(r);
-        into.Add(new ColliderShape(inner, ScaledCenter(), JMatrix.Identity, this));
+        into.Add(ColliderShapes.Place(inner, ScaledCenter(), Quaternion.Identity));
     }
 
     internal override float Volume(Vector3 scale) => 0f;

@@ -14,7 +14,7 @@ internal sealed class ContactFilter : IBroadPhaseFilter
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (ColliderShape.OwnerOf(proxyA) is not { } ca || ColliderShape.OwnerOf(proxyB) is not { } cb) return true;
+        if (ColliderShapes.OwnerOf(proxyA) is not { } ca || ColliderShapes.OwnerOf(proxyB) is not { } cb) return true;
         if (ca.TriggerInWorld || cb.TriggerInWorld) return false;
         return _world.LayersCollide(ca.Layer, cb.Layer) && !_world.AreJoined(ca.Body!, cb.Body!);
     }

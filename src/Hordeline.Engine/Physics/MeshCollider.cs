@@ -60,7 +60,7 @@ public sealed class MeshCollider : Collider
         foreach (var index in triangles)
             if ((uint)index >= (uint)vertices.Length) throw BadShape($"triangle index {index} is outside the {vertices.Length} vertices");
         var mesh = new TriangleMesh(placed, triangles, ignoreDegenerated: true);
-        for (var i = 0; i < mesh.Indices.Length; i++) into.Add(new MeshTriangleShape(mesh, i, this));
+        for (var i = 0; i < mesh.Indices.Length; i++) into.Add(new TriangleShape(mesh, i));
         _builtVertices = vertices;
         _builtTriangles = triangles;
         _builtVersion = _version;

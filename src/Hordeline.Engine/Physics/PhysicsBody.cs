@@ -9,8 +9,9 @@ namespace Hordeline.Engine.Physics;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    public PhysicsBody(int id, Transform transform, Rigidbody? rigidbody, Collider? single)
+    public PhysicsBody(int id, Transform transform, Rigidbody? rigidbody, Collider? single, Dictionary<ulong, Collider> owners)
     {
+        Owners = owners;
         Id = id;
         Transform = transform;
         Rigidbody = rigidbody;
@@ -18,6 +19,8 @@ internal sealed class PhysicsBody
     }
 
     public readonly int Id;
+    /// <summary>The world's map from shape to collider, for bodies of several colliders.</summary>
+    public readonly Dictionary<ulong, Collider> Owners;
     public readonly Transform Transform;
     public readonly Rigidbody? Rigidbody;
     /// <summary>The collider that owns this body when there is no rigid body component.</summary>

@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld
                 _world.DynamicTree.Query(_candidates, s.WorldBoundingBox);
                 foreach (var p in _candidates)
                 {
-                    if (ColliderShape.OwnerOf(p) is not { } o || o == t || o.Body is not { } ob || ob == tb) continue;
+                    if (ColliderShapes.OwnerOf(p) is not { } o || o == t || o.Body is not { } ob || ob == tb) continue;
                     if (tb.Jitter.MotionType == MotionType.Static && ob.Jitter!.MotionType == MotionType.Static) continue;
                     if (!LayersCollide(t.Layer, o.Layer) || AreJoined(tb, ob)) continue;
                     var key = PairKey(t.Id, o.Id);

@@ -137,7 +137,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A controller is stopped by solid static and kinematic colliders other than its own object's parts.</summary>
     private bool MoverPre(IDynamicTreeProxy proxy)
     {
-        if (ColliderShape.OwnerOf(proxy) is not { } o || _mover is not { } cc) return false;
+        if (ColliderShapes.OwnerOf(proxy) is not { } o || _mover is not { } cc) return false;
         if (o == cc || o.TriggerInWorld || o.Body?.Jitter is not { } jb || jb.MotionType == MotionType.Dynamic) return false;
         if (!LayersCollide(cc.Layer, o.Layer)) return false;
         var root = cc.transform;

@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
             _rayPost ??= static r => r.Normal.LengthSquared() > 0f;
             found = Cast(origin, dir, maxDistance, _rayPost, out proxy, out normal, out lambda);
         }
-        if (!found || ColliderShape.OwnerOf(proxy) is not { } owner) return false;
+        if (!found || ColliderShapes.OwnerOf(proxy) is not { } owner) return false;
         hit = new RaycastHit(origin + dir * lambda, Vector3.Normalize(normal), lambda, owner);
         return true;
     }
@@ -74,7 +74,7 @@ public sealed partial class PhysicsWorld
             _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayCollect, out _, out _, out _);
         foreach (var r in _rayHits)
         {
-            if (ColliderShape.OwnerOf(r.Entity) is not { } owner) continue;
+            if (ColliderShapes.OwnerOf(r.Entity) is not { } owner) continue;
             var hit = new RaycastHit(origin + dir * r.Lambda, Vector3.Normalize(r.Normal), r.Lambda, owner);
             var seen = results.FindIndex(h => h.collider == owner);
             if (seen < 0) results.Add(hit);
@@ -122,7 +122,7 @@ public sealed partial class PhysicsWorld
         foreach (var p in _candidates)
         {
             if (!Accept(p) || p is not RigidBodyShape s) continue;
-            var owner = ColliderShape.OwnerOf(p)!;
+            var owner = ColliderShapes.OwnerOf(p)!;
             if (results.Contains(owner)) continue;
             var b = s.RigidBody;
             if (NarrowPhase.Overlap(sphere, s, identity, b.Orientation, c, b.Position)) results.Add(owner);
@@ -146,7 +146,7 @@ public sealed partial class PhysicsWorld
     }
 
     private bool Accept(IDynamicTreeProxy proxy) =>
-        ColliderShape.OwnerOf(proxy) is { } o && (_queryMask & (1 << o.Layer)) != 0 && (_queryTriggers || !o.isTrigger);
+        ColliderShapes.OwnerOf(proxy) is { } o && (_queryMask & (1 << o.Layer)) != 0 && (_queryTriggers || !o.isTrigger);
 
     private static Vector3 RayDirection(Vector3 direction, string argument)
     {

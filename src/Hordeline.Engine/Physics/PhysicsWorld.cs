@@ -227,7 +227,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private PhysicsBody NewBody(Transform t, Rigidbody? rb, Collider? single)
     {
-        var body = new PhysicsBody(++_nextBodyId, t, rb, single) { Slot = _bodies.Count };
+        var body = new PhysicsBody(++_nextBodyId, t, rb, single, _shapeOwners) { Slot = _bodies.Count };
         _bodies.Add(body);
         return body;
     }

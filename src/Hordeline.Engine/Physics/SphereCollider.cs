@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Hordeline.Engine.Physics;
 
@@ -25,7 +24,7 @@ public sealed class SphereCollider : Collider
         _builtRadius = radius;
         _builtCenter = center;
         var t = offset + Vector3.Transform(center * scale, rotation);
-        into.Add(new ColliderShape(new SphereShape(r), t, JMatrix.Identity, this));
+        into.Add(ColliderShapes.Place(new SphereShape(r), t, Quaternion.Identity));
     }
 
     internal override float Volume(Vector3 scale)

@@ -12,6 +12,7 @@ internal static class BenchCommand
     {
         ["core"] = CoreBench.Run,
         ["animation"] = AnimationBench.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Run(string[] args)

@@ -75,6 +75,9 @@ public abstract class Behaviour : Component
 
     protected RandomSource Random => Rt.Random;
 
+    /// <summary>The runtime's physics world: queries, layer matrix.</summary>
+    protected PhysicsWorld Physics => Rt.Physics();
+
     /// <summary>Starts a routine; it runs up to its first yield before this call returns.</summary>
     public Routine StartCoroutine(IEnumerator routine)
     {

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Hordeline.Engine.Physics;
+
+/// <summary>
+/// One body of the world: a rigid body component with its colliders, or a single collider without one
+/// (static, or a character controller). Its origin in the simulation is its centre of mass.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(int id, Transform transform, Rigidbody? rigidbody, Collider? single, Dictionary<ulong, Collider> owners)
+    {
+        Owners = owners;
+        Id = id;
+        Transform = transform;
+        Rigidbody = rigidbody;
+        Single = single;
+    }
+
+    public readonly int Id;
+    /// <summary>The world's map from shape to collider, for bodies of several colliders.</summary>
+    public readonly Dictionary<ulong, Collider> Owners;
+    public readonly Transform Transform;
+    public readonly Rigidbody? Rigidbody;
+    /// <summary>The collider that owns this body when there is no rigid body component.</summary>
+    public readonly Collider? Single;
+    public readonly List<Collider> Colliders = new();
+    public readonly List<CharacterJoint> Joints = new();
+    public RigidBody? Jitter;
+    /// <summary>The centre of mass in the object's frame, in world units.</summary>
+    public Vector3 CenterOfMass;
+    public bool Dirty = true;
+    /// <summary>In the world's list of bodies to rebuild.</summary>
+    public bool Queued;
+    public bool Written;
+    /// <summary>The transform chain's versions when the body last matched it.</summary>
+    public long Stamp = long.MinValue;
+    public int Depth;
+    public int Slot = -1;
+    public bool KinematicMoving;
+
+    public bool IsKinematicFollower => Single is CharacterController || Rigidbody is { isKinematic: true };
+
+    public MotionType Motion =>
+        Rigidbody is null ? (Single is CharacterController ? MotionType.Kinematic : MotionType.Static)
+        : Rigidbody.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+
+    // Applied settings, so changed fields are noticed cheaply each tick.
+    public float AppliedMass = float.NaN;
+    public float AppliedDrag = float.NaN;
+    public float AppliedAngularDrag = float.NaN;
+    public bool AppliedGravity;
+    public MotionType AppliedMotion;
+
+    public Vector3 ObjectPosition()
+    {
+        var b = Jitter!;
+        return (Vector3)b.Position - Vector3.Transform(CenterOfMass, (Quaternion)b.Orientation);
+    }
+
+    public static long ChainStamp(Transform t)
+    {
+        long s = 17;
+        for (var x = t; x != null; x = x.parent) s = s * 1_000_003 + x.Version;
+        return s;
+    }
+
+    public static int DepthOf(Transform t)
+    {
+        var d = 0;
+        for (var x = t.parent; x != null; x = x.parent) d++;
+        return d;
+    }
+}

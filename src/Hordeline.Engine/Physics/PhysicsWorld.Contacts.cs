@@ -1,0 +1,168 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Hordeline.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private enum ContactKind { TriggerEnter, TriggerExit, CollisionEnter }
+
+    private readonly record struct ContactEvent(ContactKind Kind, Collider A, Collider B, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
+
+    private readonly Dictionary<long, int> _touching = new();
+    private Dictionary<long, (Collider A, Collider B)> _overlaps = new();
+    private Dictionary<long, (Collider A, Collider B)> _overlapsNext = new();
+    private readonly List<ContactEvent> _events = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<long> _pairScratch = new();
+
+    private void OnBeginCollide(RigidBody self, Arbiter arb)
+    {
+        // Both bodies raise the event; count the pair once.
+        if (arb.Body1 != self) return;
+        ref var cd = ref arb.Handle.Data;
+        if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var b)) return;
+        var key = PairKey(a.Id, b.Id);
+        _touching.TryGetValue(key, out var n);
+        _touching[key] = n + 1;
+        if (n > 0) return;
+        var point = (Vector3)(arb.Body1.Position + cd.Contact0.RelativePosition1);
+        var normal = (Vector3)cd.Contact0.Normal;
+        var relative = (Vector3)(arb.Body2.Velocity - arb.Body1.Velocity);
+        // Order the pair by the shapes' bodies, so A is body 1.
+        if (a.Body?.Jitter != arb.Body1) (a, b) = (b, a);
+        _events.Add(new ContactEvent(ContactKind.CollisionEnter, a, b, point, normal, relative));
+    }
+
+    private void OnEndCollide(RigidBody self, Arbiter arb)
+    {
+        if (arb.Body1 != self) return;
+        ref var cd = ref arb.Handle.Data;
+        if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var b)) return;
+        var key = PairKey(a.Id, b.Id);
+        if (!_touching.TryGetValue(key, out var n)) return;
+        if (n <= 1) _touching.Remove(key);
+        else _touching[key] = n - 1;
+    }
+
+    /// <summary>Forgets the solid contacts of a collider whose shapes are being replaced (the library reports no end for them).</summary>
+    private void DropContacts(Collider c)
+    {
+        if (_touching.Count == 0) return;
+        _pairScratch.Clear();
+        foreach (var key in _touching.Keys)
+            if (KeyHas(key, c.Id)) _pairScratch.Add(key);
+        foreach (var key in _pairScratch) _touching.Remove(key);
+    }
+
+    /// <summary>A collider that leaves the world leaves its overlaps (each reported as an exit) and its contacts.</summary>
+    private void DropPairs(Collider c)
+    {
+        DropContacts(c);
+        if (_overlaps.Count == 0) return;
+        _pairScratch.Clear();
+        foreach (var (key, pair) in _overlaps)
+            if (pair.A == c || pair.B == c) _pairScratch.Add(key);
+        foreach (var key in _pairScratch)
+        {
+            var pair = _overlaps[key];
+            _overlaps.Remove(key);
+            _events.Add(new ContactEvent(ContactKind.TriggerExit, pair.A, pair.B, default, default, default));
+        }
+    }
+
+    private static bool KeyHas(long key, int id) => (int)(key >> 32) == id || (int)(uint)key == id;
+
+    private void ClearContacts()
+    {
+        _touching.Clear();
+        _overlaps.Clear();
+        _overlapsNext.Clear();
+        _events.Clear();
+    }
+
+    /// <summary>
+    /// Triggers are tested here rather than in the solver, so that a trigger finds sleeping, kinematic and static
+    /// colliders alike. A pair counts when at least one side moves (has a rigid body or is a character controller).
+    /// </summary>
+    private void PollTriggers()
+    {
+        var next = _overlapsNext;
+        next.Clear();
+        foreach (var t in _triggers)
+        {
+            var tb = t.Body;
+            if (tb?.Jitter is null) continue;
+            foreach (var s in t.Shapes)
+            {
+                _candidates.Clear();
+                _world.DynamicTree.Query(_candidates, s.WorldBoundingBox);
+                foreach (var p in _candidates)
+                {
+                    if (ColliderShapes.OwnerOf(p) is not { } o || o == t || o.Body is not { } ob || ob == tb) continue;
+                    if (tb.Jitter.MotionType == MotionType.Static && ob.Jitter!.MotionType == MotionType.Static) continue;
+                    if (!LayersCollide(t.Layer, o.Layer) || AreJoined(tb, ob)) continue;
+                    var key = PairKey(t.Id, o.Id);
+                    if (next.ContainsKey(key)) continue;
+                    var other = (RigidBodyShape)p;
+                    var ra = s.RigidBody;
+                    var rb = other.RigidBody;
+                    if (!NarrowPhase.Overlap(s, other, ra.Orientation, rb.Orientation, ra.Position, rb.Position)) continue;
+                    next[key] = (t, o);
+                }
+            }
+        }
+        foreach (var (key, pair) in next)
+            if (!_overlaps.ContainsKey(key)) _events.Add(new ContactEvent(ContactKind.TriggerEnter, pair.A, pair.B, default, default, default));
+        foreach (var (key, pair) in _overlaps)
+            if (!next.ContainsKey(key)) _events.Add(new ContactEvent(ContactKind.TriggerExit, pair.A, pair.B, default, default, default));
+        (_overlaps, _overlapsNext) = (next, _overlaps);
+    }
+
+    private void Dispatch()
+    {
+        if (_events.Count == 0) return;
+        // Handlers may disable colliders, which queues more events; take this batch first.
+        var batch = _events.ToArray();
+        _events.Clear();
+        foreach (var e in batch)
+        {
+            switch (e.Kind)
+            {
+                case ContactKind.TriggerEnter:
+                    Deliver(e.A, static (b, other) => b.CallOnTriggerEnter(other), e.B);
+                    Deliver(e.B, static (b, other) => b.CallOnTriggerEnter(other), e.A);
+                    break;
+                case ContactKind.TriggerExit:
+                    Deliver(e.A, static (b, other) => b.CallOnTriggerExit(other), e.B);
+                    Deliver(e.B, static (b, other) => b.CallOnTriggerExit(other), e.A);
+                    break;
+                default:
+                    var forA = new Collision(e.B, e.Point, e.Normal, e.RelativeVelocity);
+                    var forB = new Collision(e.A, e.Point, -e.Normal, -e.RelativeVelocity);
+                    Deliver(e.A, static (b, c) => b.CallOnCollisionEnter(c), forA);
+                    Deliver(e.B, static (b, c) => b.CallOnCollisionEnter(c), forB);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Calls every behaviour on the collider's object, and on its rigid body's object when that is another one.</summary>
+    private static void Deliver<T>(Collider self, Action<Behaviour, T> call, T arg)
+    {
+        if (self.IsDestroyed || self.gameObjectOrNull is not { activeInHierarchy: true } go) return;
+        DeliverTo(go, call, arg);
+        if (self.attachedRigidbody?.gameObjectOrNull is { activeInHierarchy: true } bodyObject && bodyObject != go)
+            DeliverTo(bodyObject, call, arg);
+    }
+
+    private static void DeliverTo<T>(GameObject go, Action<Behaviour, T> call, T arg)
+    {
+        var components = go.Components;
+        if (components.Count == 1) return;
+        foreach (var c in components.ToArray())
+            if (c is Behaviour { IsDestroyed: false } b && go.activeInHierarchy) call(b, arg);
+    }
+}

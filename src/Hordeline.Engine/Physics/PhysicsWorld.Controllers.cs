@@ -1,0 +1,148 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Hordeline.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private CharacterController? _mover;
+    private DynamicTree.SweepCastFilterPre? _moverPre;
+    private DynamicTree.SweepCastFilterPost? _moverPost;
+    private DynamicTree.RayCastFilterPre? _moverRayPre;
+
+    private void FallControllers(float dt)
+    {
+        var g = -gravity.Y;
+        if (g <= 0 || _controllers.Count == 0) return;
+        foreach (var cc in _controllers.ToArray())
+        {
+            if (cc.World != this || cc.isGrounded || !cc.useGravity) continue;
+            cc.FallSpeed += g * dt;
+            MoveController(cc, new Vector3(0, -cc.FallSpeed * dt, 0));
+            if (cc.isGrounded) cc.FallSpeed = 0;
+        }
+    }
+
+    /// <summary>Collide and slide: lift by the step height, slide sideways, then settle down onto the ground.</summary>
+    internal CollisionFlags MoveController(CharacterController cc, Vector3 motion)
+    {
+        Prepare();
+        var t = cc.transform;
+        var start = t.position;
+        var c = start + cc.ScaledCenter();
+        var flags = CollisionFlags.None;
+        var wasGrounded = cc.isGrounded;
+        var cosSlope = MathF.Cos(cc.slopeLimit * Scalar.Deg2Rad);
+        var horizontal = new Vector3(motion.X, 0, motion.Z);
+
+        var lift = 0f;
+        if (wasGrounded && cc.stepOffset > 0 && horizontal.LengthSquared() > 1e-12f)
+        {
+            lift = Free(cc, c, Vector3.UnitY, cc.stepOffset, out _);
+            c.Y += lift;
+        }
+        if (motion.Y > 0)
+        {
+            var rise = Free(cc, c, Vector3.UnitY, motion.Y, out var hitAbove);
+            if (hitAbove) flags |= CollisionFlags.Above;
+            c.Y += rise;
+        }
+
+        var remaining = horizontal;
+        for (var i = 0; i < 4 && remaining.LengthSquared() > 1e-12f; i++)
+        {
+            var len = remaining.Length();
+            var dir = remaining / len;
+            var travel = Free(cc, c, dir, len, out var blocked, out var normal);
+            c += dir * travel;
+            if (!blocked) break;
+            flags |= CollisionFlags.Sides;
+            remaining = dir * (len - travel);
+            // Walkable slopes are climbed along their plane; anything steeper is a wall, met as if upright.
+            if (normal.Y >= cosSlope) remaining -= normal * Vector3.Dot(remaining, normal);
+            else
+            {
+                var wall = new Vector3(normal.X, 0, normal.Z);
+                if (wall.LengthSquared() < 1e-10f) break;
+                wall = Vector3.Normalize(wall);
+                remaining -= wall * Vector3.Dot(remaining, wall);
+            }
+        }
+
+        var drop = lift + MathF.Max(0f, -motion.Y);
+        var snap = wasGrounded && motion.Y <= 0 ? cc.stepOffset : 0f;
+        var fall = Free(cc, c, -Vector3.UnitY, drop + snap, out var landed, out var ground);
+        if (landed && (ground.Y >= cosSlope || fall <= drop))
+        {
+            c.Y -= fall;
+            // Resting on an edge (a step's lip) gives a slanted normal; what lies straight below decides.
+            cc.isGrounded = ground.Y >= cosSlope || GroundBelow(cc, c, cosSlope);
+            flags |= CollisionFlags.Below;
+        }
+        else
+        {
+            c.Y -= MathF.Min(drop, fall);
+            cc.isGrounded = false;
+        }
+
+        var end = c - cc.ScaledCenter();
+        t.position = end;
+        var dt = Runtime?.Clock.deltaTime ?? _tick;
+        cc.velocity = dt > 0 ? (end - start) / dt : Vector3.Zero;
+        cc.collisionFlags = flags;
+        return flags;
+    }
+
+    private bool GroundBelow(CharacterController cc, Vector3 center, float cosSlope)
+    {
+        var (_, h) = cc.Scaled();
+        _mover = cc;
+        _moverRayPre ??= MoverPre;
+        var hit = _world.DynamicTree.RayCast(center, -Vector3.UnitY, h * 0.5f + cc.stepOffset + 2f * cc.skinWidth, _moverRayPre, null,
+            out _, out var normal, out _);
+        _mover = null;
+        return hit && Vector3.Normalize(normal).Y >= cosSlope;
+    }
+
+    private float Free(CharacterController cc, Vector3 center, Vector3 dir, float distance, out bool blocked) =>
+        Free(cc, center, dir, distance, out blocked, out _);
+
+    /// <summary>How far the capsule can go along a unit direction before it comes within the skin of something.</summary>
+    private float Free(CharacterController cc, Vector3 center, Vector3 dir, float distance, out bool blocked, out Vector3 normal)
+    {
+        normal = Vector3.Zero;
+        blocked = false;
+        if (distance <= 0) return 0f;
+        var (r, h) = cc.Scaled();
+        var skin = cc.skinWidth;
+        var sweepRadius = r - skin;
+        var halfLength = MathF.Max(0f, h - 2f * r) * 0.5f;
+        _mover = cc;
+        _moverPre ??= MoverPre;
+        _moverPost ??= static result => result.Lambda > 0f;
+        var hit = _world.DynamicTree.SweepCastCapsule(sweepRadius, halfLength, JQuaternion.Identity, center, dir, distance + 2f * skin,
+            _moverPre, _moverPost, out _, out _, out _, out var n, out var lambda);
+        // The swept capsule is thinner than the real one by the skin; stopping a skin short leaves that gap again.
+        _mover = null;
+        if (!hit) return distance;
+        blocked = true;
+        normal = n;
+        if (normal.LengthSquared() > 1e-12f) normal = Vector3.Normalize(normal);
+        if (Vector3.Dot(normal, dir) > 0) normal = -normal;
+        return Scalar.Clamp(lambda - 2f * skin, 0f, distance);
+    }
+
+    /// <summary>A controller is stopped by solid static and kinematic colliders other than its own object's parts.</summary>
+    private bool MoverPre(IDynamicTreeProxy proxy)
+    {
+        if (ColliderShapes.OwnerOf(proxy) is not { } o || _mover is not { } cc) return false;
+        if (o == cc || o.TriggerInWorld || o.Body?.Jitter is not { } jb || jb.MotionType == MotionType.Dynamic) return false;
+        if (!LayersCollide(cc.Layer, o.Layer)) return false;
+        var root = cc.transform;
+        for (var x = o.transform; x != null; x = x.parent)
+            if (x == root) return false;
+        return true;
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Hordeline.Engine.Physics;
+
+/// <summary>
+/// Queries. Each takes a layer mask (default: every layer but ignore-ray, <see cref="LayerMask.DefaultRaycast"/>)
+/// and sees only enabled colliders on active objects. Rays and segments pass through triggers unless asked
+/// (line-of-sight and flame rays must not stop at a weapon's volume); sphere overlaps include triggers unless asked
+/// not to (a blast must find props that are still trigger volumes). A ray that starts inside a collider does not hit it.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private int _queryMask;
+    private bool _queryTriggers;
+    private DynamicTree.RayCastFilterPre? _rayPre;
+    private DynamicTree.RayCastFilterPost? _rayPost;
+    private DynamicTree.RayCastFilterPost? _rayCollect;
+    private readonly List<DynamicTree.RayCastResult> _rayHits = new();
+    private readonly List<Collider> _overlapScratch = new();
+
+    /// <summary>The nearest collider along a ray within <paramref name="maxDistance"/> metres.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = ~(1 << LayerMask.IgnoreRaycastLayer), bool hitTriggers = false)
+    {
+        hit = default;
+        var dir = RayDirection(direction, nameof(direction));
+        if (!(maxDistance > 0)) return false;
+        BeginQuery(layerMask, hitTriggers);
+        var found = Cast(origin, dir, maxDistance, null, out var proxy, out var normal, out var lambda);
+        if (found && normal.LengthSquared() == 0f)
+        {
+            // The origin is inside a collider, which the ray must not report; look again past it.
+            _rayPost ??= static r => r.Normal.LengthSquared() > 0f;
+            found = Cast(origin, dir, maxDistance, _rayPost, out proxy, out normal, out lambda);
+        }
+        if (!found || ColliderShapes.OwnerOf(proxy) is not { } owner) return false;
+        hit = new RaycastHit(origin + dir * lambda, Vector3.Normalize(normal), lambda, owner);
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = ~(1 << LayerMask.IgnoreRaycastLayer), bool hitTriggers = false) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, hitTriggers);
+
+    /// <summary>Every collider a ray crosses within <paramref name="maxDistance"/>, nearest first, each once.</summary>
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = ~(1 << LayerMask.IgnoreRaycastLayer), bool hitTriggers = false)
+    {
+        var list = new List<RaycastHit>();
+        RaycastAll(origin, direction, list, maxDistance, layerMask, hitTriggers);
+        return list.ToArray();
+    }
+
+    /// <summary>As <see cref="RaycastAll(Vector3, Vector3, float, int, bool)"/>, into a list the caller keeps; returns the count.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = ~(1 << LayerMask.IgnoreRaycastLayer), bool hitTriggers = false)
+    {
+        results.Clear();
+        var dir = RayDirection(direction, nameof(direction));
+        if (!(maxDistance > 0)) return 0;
+        BeginQuery(layerMask, hitTriggers);
+        _rayHits.Clear();
+        _rayCollect ??= r =>
+        {
+            if (r.Normal.LengthSquared() > 0f) _rayHits.Add(r);
+            return false;
+        };
+        if (float.IsPositiveInfinity(maxDistance))
+            _world.DynamicTree.RayCast(origin, dir, _rayPre, _rayCollect, out _, out _, out _);
+        else
+            _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayCollect, out _, out _, out _);
+        foreach (var r in _rayHits)
+        {
+            if (ColliderShapes.OwnerOf(r.Entity) is not { } owner) continue;
+            var hit = new RaycastHit(origin + dir * r.Lambda, Vector3.Normalize(r.Normal), r.Lambda, owner);
+            var seen = results.FindIndex(h => h.collider == owner);
+            if (seen < 0) results.Add(hit);
+            else if (hit.distance < results[seen].distance) results[seen] = hit;
+        }
+        results.Sort(static (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.collider.Id.CompareTo(b.collider.Id));
+        return results.Count;
+    }
+
+    /// <summary>True when any collider crosses the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public bool Linecast(Vector3 start, Vector3 end, int layerMask = ~(1 << LayerMask.IgnoreRaycastLayer), bool hitTriggers = false) =>
+        Linecast(start, end, out _, layerMask, hitTriggers);
+
+    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = ~(1 << LayerMask.IgnoreRaycastLayer), bool hitTriggers = false)
+    {
+        var d = end - start;
+        var length = d.Length();
+        hit = default;
+        if (!(length > 0)) return false;
+        return Raycast(start, d / length, out hit, length, layerMask, hitTriggers);
+    }
+
+    /// <summary>Every collider that overlaps the sphere, in the order the colliders joined the world.</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = ~(1 << LayerMask.IgnoreRaycastLayer), bool hitTriggers = true)
+    {
+        var list = new List<Collider>();
+        OverlapSphere(center, radius, list, layerMask, hitTriggers);
+        return list.ToArray();
+    }
+
+    /// <summary>As <see cref="OverlapSphere(Vector3, float, int, bool)"/>, into a list the caller keeps; returns the count.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = ~(1 << LayerMask.IgnoreRaycastLayer), bool hitTriggers = true)
+    {
+        results.Clear();
+        if (!(radius >= 0) || float.IsInfinity(radius)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "overlap radius must be 0 or more and finite");
+        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(center.Z))
+            throw new ArgumentException($"overlap centre {center} is not a finite point", nameof(center));
+        BeginQuery(layerMask, hitTriggers);
+        _candidates.Clear();
+        var r = new Vector3(radius);
+        _world.DynamicTree.Query(_candidates, new JBoundingBox(center - r, center + r));
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        JVector c = center;
+        var identity = JQuaternion.Identity;
+        foreach (var p in _candidates)
+        {
+            if (!Accept(p) || p is not RigidBodyShape s) continue;
+            var owner = ColliderShapes.OwnerOf(p)!;
+            if (results.Contains(owner)) continue;
+            var b = s.RigidBody;
+            if (NarrowPhase.Overlap(sphere, s, identity, b.Orientation, c, b.Position)) results.Add(owner);
+        }
+        results.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        return results.Count;
+    }
+
+    private bool Cast(Vector3 origin, Vector3 dir, float maxDistance, DynamicTree.RayCastFilterPost? post,
+        out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) =>
+        float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(origin, dir, _rayPre, post, out proxy, out normal, out lambda)
+            : _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, post, out proxy, out normal, out lambda);
+
+    private void BeginQuery(int layerMask, bool hitTriggers)
+    {
+        Prepare();
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+        _rayPre ??= Accept;
+    }
+
+    private bool Accept(IDynamicTreeProxy proxy) =>
+        ColliderShapes.OwnerOf(proxy) is { } o && (_queryMask & (1 << o.Layer)) != 0 && (_queryTriggers || !o.isTrigger);
+
+    private static Vector3 RayDirection(Vector3 direction, string argument)
+    {
+        var len = direction.Length();
+        if (!(len > 0) || !float.IsFinite(len)) throw new ArgumentException($"ray direction {direction} must be a finite, non-zero vector", argument);
+        return direction / len;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Hordeline.Engine.Physics;
+
+namespace Hordeline.Engine.Tests.Physics;
+
+public sealed class JointTests
+{
+    [Fact]
+    public void TwoBodyChainHangsUnderGravityWithoutFlyingApart()
+    {
+        var f = new PhysicsFixture(ground: false);
+        var upper = Link(f, "upper", new Vector3(0, 5, 0));
+        var lower = Link(f, "lower", new Vector3(0, 4, 0));
+        // The upper link hangs from a fixed point in the world at its top; the lower from the upper's bottom.
+        var top = upper.gameObject.AddComponent<CharacterJoint>();
+        top.anchor = new Vector3(0, 0.5f, 0);
+        var knee = lower.gameObject.AddComponent<CharacterJoint>();
+        knee.connectedBody = upper;
+        knee.anchor = new Vector3(0, 0.5f, 0);
+        upper.AddForce(new Vector3(3, 0, 0), ForceMode.Impulse);
+        for (var i = 0; i < 240; i++)
+        {
+            f.Step();
+            var socket = upper.transform.TransformPoint(new Vector3(0, -0.5f, 0)) - lower.transform.TransformPoint(new Vector3(0, 0.5f, 0));
+            Assert.True(socket.Length() < 0.1f, $"joint opened by {socket.Length()} m at step {i}");
+            Assert.True(float.IsFinite(lower.transform.position.Y));
+        }
+        var hang = upper.transform.TransformPoint(new Vector3(0, 0.5f, 0));
+        Assert.True(Vector3.Distance(hang, new Vector3(0, 5.5f, 0)) < 0.05f);
+        Assert.True(lower.transform.position.Y < 4.3f);
+    }
+
+    [Fact]
+    public void JoinedBodiesDoNotCollideWithEachOther()
+    {
+        var f = new PhysicsFixture(ground: false);
+        var a = Link(f, "a", new Vector3(0, 0, 0));
+        var b = Link(f, "b", new Vector3(0, 0.5f, 0));
+        a.useGravity = b.useGravity = false;
+        var log = a.gameObject.AddComponent<ContactLog>();
+        var joint = b.gameObject.AddComponent<CharacterJoint>();
+        joint.connectedBody = a;
+        f.Run(1f);
+        Assert.Empty(log.Collided);
+        Assert.True(Vector3.Distance(a.transform.position, Vector3.Zero) < 0.01f, "overlapping parts were not pushed apart");
+    }
+
+    [Fact]
+    public void JointWithoutARigidBodyIsAClearError()
+    {
+        var f = new PhysicsFixture(ground: false);
+        var go = f.Box("loose", Vector3.Zero, Vector3.One);
+        go.AddComponent<CharacterJoint>();
+        var e = Assert.Throws<InvalidOperationException>(() => f.Step());
+        Assert.Contains("'loose'", e.Message);
+    }
+
+    private static Rigidbody Link(PhysicsFixture f, string name, Vector3 position)
+    {
+        var go = f.Scene.CreateObject(name);
+        go.transform.position = position;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.15f;
+        capsule.height = 1f;
+        return go.AddComponent<Rigidbody>();
+    }
+}

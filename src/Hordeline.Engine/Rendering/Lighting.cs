@@ -17,9 +17,9 @@ public sealed class Lighting : Behaviour
     public Color fogColor = new(0.72f, 0.80f, 0.88f);
 
     /// <summary>Distance from the camera where fog begins and where it hides everything.</summary>
-    public float fogStart = 35f;
+    public float fogStart = 30f;
 
-    public float fogEnd = 110f;
+    public float fogEnd = 95f;
 
     public Color skyTopColor = new(0.32f, 0.52f, 0.80f);
 

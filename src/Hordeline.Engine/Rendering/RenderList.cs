@@ -4,7 +4,7 @@ namespace Hordeline.Engine.Rendering;
 
 /// <summary>
 /// What a frame shows, gathered from the scene in engine space: the shapes of enabled renderers on active objects,
-/// and a blob shadow for every active object named "shadow" (a dark disc on the ground, sized by the object's
+/// the scene's lighting, and a blob shadow for every active object named "shadow" (a dark disc on the ground, sized by the object's
 /// scale in x and z; such objects draw nothing else). Reused from frame to frame.
 /// </summary>
 public sealed class RenderList
@@ -21,11 +21,15 @@ public sealed class RenderList
 
     public int TriangleCount { get; private set; }
 
+    /// <summary>The scene's first enabled <see cref="Rendering.Lighting"/> on an active object, or null for the defaults.</summary>
+    public Lighting? Lighting { get; private set; }
+
     public void Collect(Scene scene)
     {
         Items.Clear();
         Shadows.Clear();
         TriangleCount = 0;
+        Lighting = null;
         foreach (var root in scene.Roots) Visit(root, Matrix4x4.Identity, isRoot: true);
     }
 
@@ -36,6 +40,7 @@ public sealed class RenderList
         var local = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
         var world = isRoot ? local : local * parentWorld;
 
+        if (Lighting is null && go.GetComponent<Lighting>() is { enabled: true } lighting) Lighting = lighting;
         if (go.name == ShadowObjectName) AddShadow(world);
         else if (go.GetComponent<MeshRenderer>() is { enabled: true } renderer && renderer.SharedMesh is { } mesh)
         {

@@ -15,7 +15,6 @@ public sealed class ScriptRunner
 
     private readonly Script _script;
     private readonly IScriptHost _host;
-    private readonly IScriptTargetResolver? _resolver;
     private readonly HashSet<Key> _heldKeys = new();
     private int _next;
     private int _busyFrames;
@@ -26,8 +25,11 @@ public sealed class ScriptRunner
     {
         _script = script;
         _host = host;
-        _resolver = resolver;
+        Resolver = resolver;
     }
+
+    /// <summary>Finds what clicks by path or label aim at; hosts set it once their interface exists.</summary>
+    public IScriptTargetResolver? Resolver { get; set; }
 
     public IReadOnlyCollection<Key> HeldKeys => _heldKeys;
 
@@ -128,9 +130,9 @@ public sealed class ScriptRunner
     private Vector2 Resolve(ScriptStep step, Runtime runtime)
     {
         var byPath = step.kind == ScriptStepKind.ClickPath;
-        if (_resolver is null)
+        if (Resolver is not { } resolver)
             throw new ScriptException(_script.source, step.line, $"clicking by {(byPath ? "path" : "label")} needs the interface, and this host has none");
-        var point = byPath ? _resolver.FindByPath(runtime, step.text) : _resolver.FindByLabel(runtime, step.text);
+        var point = byPath ? resolver.FindByPath(runtime, step.text) : resolver.FindByLabel(runtime, step.text);
         return point ?? throw new ScriptException(_script.source, step.line,
             byPath ? $"no interface element to click at path '{step.text}'" : $"no shown interface element labelled '{step.text}'");
     }

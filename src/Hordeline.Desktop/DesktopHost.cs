@@ -157,7 +157,6 @@ internal sealed class DesktopHost : IScriptHost
             foreach (var listener in Listeners) listener.AfterStep(_runtime);
 
             BeginDrawing();
-            ClearBackground(Color.Black);
             foreach (var painter in Painters) painter.Paint(_runtime);
             EndDrawing();
             _framesDrawn++;

@@ -64,7 +64,8 @@ internal sealed unsafe class GroundTextures : IDisposable
         var texture = LoadTextureFromImage(image);
         UnloadImage(image);
         GenTextureMipmaps(ref texture);
-        SetTextureFilter(texture, TextureFilter.Trilinear);
+        // One mip level per sample: trilinear costs a software rasteriser too much over a screenful of ground.
+        SetTextureFilter(texture, TextureFilter.Bilinear);
         SetTextureWrap(texture, TextureWrap.Repeat);
         return texture;
     }

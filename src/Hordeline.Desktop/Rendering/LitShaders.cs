@@ -3,18 +3,18 @@ namespace Hordeline.Desktop.Rendering;
 /// <summary>
 /// The scene's GLSL. Every instancing shader puts <c>instanceTransform</c> at location 12: left to the linker it
 /// can land on the normal's slot, and an instanced draw then leaves that slot reading instance data for later
-/// plain draws of the same mesh. Instanced lit draws carry their colour in the matrix's spare bottom row.
+/// plain draws of the same mesh. Instanced lit draws carry their colour in the matrix's spare bottom row. Shading is
+/// flat, from each face's screen derivatives: the software rasteriser is bound by vertices, and a box then needs
+/// eight instead of twenty-four.
 /// </summary>
 internal static class LitShaders
 {
     public const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
         layout(location = 12) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragPos;
-        out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragTexCoord;
         void main() {
@@ -22,10 +22,6 @@ internal static class LitShaders
             fragColor = vec4(m[0][3], m[1][3], m[2][3], 1.0);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
-            mat3 basis = mat3(m);
-            // Inverse-transpose of a scaled rotation without a per-vertex inverse: divide by the squared scales.
-            vec3 inverseScale2 = vec3(1.0 / dot(basis[0], basis[0]), 1.0 / dot(basis[1], basis[1]), 1.0 / dot(basis[2], basis[2]));
-            fragNormal = basis * (vertexNormal * inverseScale2);
             fragPos = world.xyz;
             fragTexCoord = vec2(0.5);
             gl_Position = mvp * world;
@@ -35,19 +31,15 @@ internal static class LitShaders
     public const string SingleVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
         in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform vec2 uvScale;
         out vec3 fragPos;
-        out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragTexCoord;
         void main() {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vec4(1.0);
             fragTexCoord = vertexTexCoord * uvScale;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -57,7 +49,6 @@ internal static class LitShaders
     public const string LitFragment = """
         #version 330
         in vec3 fragPos;
-        in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
@@ -88,7 +79,8 @@ internal static class LitShaders
         }
 
         void main() {
-            vec3 n = normalize(fragNormal);
+            // Faceted on purpose: the face's own normal from screen derivatives, so meshes need no normals per face.
+            vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
             vec4 base = fragColor * colDiffuse * texture(texture0, fragTexCoord);
             float ndl = max(dot(n, -lightDir), 0.0);
             vec3 lit = base.rgb * (ambient + lightColor * ndl * Sunlit(n));

@@ -75,6 +75,7 @@ internal sealed unsafe class SceneRenderer : IFramePainter
     public void Paint(Runtime runtime)
     {
         _list.Collect(runtime.Scene);
+        Sort();
         var lighting = _list.Lighting;
         var w = GetScreenWidth();
         var h = GetScreenHeight();
@@ -86,7 +87,6 @@ internal sealed unsafe class SceneRenderer : IFramePainter
             return;
         }
 
-        Sort();
         var t = camera.transform;
         var eye = GraphicsSpace.ToGraphics(t.position);
         var view = new Camera3D(eye, GraphicsSpace.ToGraphics(t.position + t.forward), GraphicsSpace.ToGraphics(t.up),
@@ -205,7 +205,7 @@ internal sealed unsafe class SceneRenderer : IFramePainter
                 if (float.IsFinite(p.Y)) horizonY = (int)Math.Clamp(h - p.Y, 0f, h);
             }
         }
-        DrawRectangle(0, 0, w, h, horizon);
+        ClearBackground(horizon);
         if (horizonY > 0) DrawRectangleGradientV(0, 0, w, horizonY, top, horizon);
     }
 

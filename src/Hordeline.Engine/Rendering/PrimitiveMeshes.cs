@@ -36,21 +36,21 @@ public static class PrimitiveMeshes
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, "this primitive has no shared mesh"),
     };
 
+    /// <summary>Eight shared corners: renderers shade faces flat, so the corners need no copy per face.</summary>
     private static MeshData BuildBox()
     {
         var b = new Builder();
-        Vector3[] faces = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
-        foreach (var n in faces)
+        for (var i = 0; i < 8; i++)
         {
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            var v = Vector3.Cross(n, u);
-            var i = b.Count;
-            b.Vertex(0.5f * (n - u - v), n, new Vector2(0, 0));
-            b.Vertex(0.5f * (n + u - v), n, new Vector2(1, 0));
-            b.Vertex(0.5f * (n + u + v), n, new Vector2(1, 1));
-            b.Vertex(0.5f * (n - u + v), n, new Vector2(0, 1));
-            b.Triangle(i, i + 1, i + 2);
-            b.Triangle(i, i + 2, i + 3);
+            var corner = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+            b.Vertex(corner, corner, Vector2.Zero);
+        }
+        // Each face as two triangles of corner numbers (bit 0: +x, bit 1: +y, bit 2: +z).
+        int[][] faces = [[1, 3, 7, 5], [0, 4, 6, 2], [2, 6, 7, 3], [0, 1, 5, 4], [4, 5, 7, 6], [0, 2, 3, 1]];
+        foreach (var f in faces)
+        {
+            b.Triangle(f[0], f[1], f[2]);
+            b.Triangle(f[0], f[2], f[3]);
         }
         return b.Build("box");
     }

@@ -20,10 +20,14 @@ public sealed class PauseHook
 
     public Action<Runtime> toggle;
 
-    public bool IsFrozen => _runtime.Clock.timeScale == 0f;
+    /// <summary>True while the default toggle holds game time still (never once the game has its own pause).</summary>
+    public bool IsPausedByDefault { get; private set; }
 
     public void Toggle() => toggle(_runtime);
 
-    private static void FreezeOrThaw(Runtime runtime) =>
-        runtime.Clock.timeScale = runtime.Clock.timeScale == 0f ? 1f : 0f;
+    private void FreezeOrThaw(Runtime runtime)
+    {
+        IsPausedByDefault = !IsPausedByDefault;
+        runtime.Clock.timeScale = IsPausedByDefault ? 0f : 1f;
+    }
 }

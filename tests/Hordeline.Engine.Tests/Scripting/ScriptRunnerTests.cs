@@ -92,4 +92,25 @@ public sealed class ScriptRunnerTests
         var e = Assert.Throws<ScriptException>(() => Run("click label Play"));
         Assert.Contains("needs the interface", e.Message);
     }
+
+    [Fact]
+    public void PauseKeyFreezesGameTimeUntilPressedAgainUnlessTheGameTakesItOver()
+    {
+        var runtime = TestRuntime.Create();
+        var pause = PauseHook.Of(runtime);
+        pause.Toggle();
+        runtime.Run(1f);
+        Assert.Equal(0f, runtime.Clock.time);
+        Assert.True(pause.IsPausedByDefault);
+        pause.Toggle();
+        runtime.Run(1f);
+        Assert.Equal(1f, runtime.Clock.time, 3);
+
+        var opened = 0;
+        pause.toggle = _ => opened++;
+        pause.Toggle();
+        Assert.Equal(1, opened);
+        Assert.Equal(1f, runtime.Clock.timeScale);
+        Assert.False(pause.IsPausedByDefault);
+    }
 }

@@ -109,15 +109,12 @@ internal static class LitShaders
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragPos;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main() {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse;
             float fog = clamp((distance(fragPos, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(c.rgb, c.a * (1.0 - fog));
+            finalColor = vec4(0.0, 0.0, 0.0, 0.72 * smoothstep(0.0, 0.7, fragTexCoord.x) * (1.0 - fog));
         }
         """;
 

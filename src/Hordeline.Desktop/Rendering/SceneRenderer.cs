@@ -27,7 +27,6 @@ internal sealed unsafe class SceneRenderer : IFramePainter
     private readonly Shader _blobShader;
     private readonly Material _blobMaterial;
     private readonly Mesh _blobMesh;
-    private readonly Texture2D _blobTexture;
     private readonly int _blobViewPos;
     private readonly int _blobFogRange;
     private readonly ShadowMap? _shadowMap;
@@ -45,15 +44,9 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         _blobShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_blobShader, "instanceTransform");
         _blobViewPos = GetShaderLocation(_blobShader, "viewPos");
         _blobFogRange = GetShaderLocation(_blobShader, "fogRange");
-        var blobImage = GenImageGradientRadial(64, 64, 0.3f, new RlColor(0, 0, 0, 190), new RlColor(0, 0, 0, 0));
-        _blobTexture = LoadTextureFromImage(blobImage);
-        UnloadImage(blobImage);
-        SetTextureFilter(_blobTexture, TextureFilter.Bilinear);
-        SetTextureWrap(_blobTexture, TextureWrap.Clamp);
         _blobMaterial = LoadMaterialDefault();
         _blobMaterial.Shader = _blobShader;
-        _blobMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _blobTexture;
-        _blobMesh = GpuMeshes.Upload(PrimitiveMeshes.Plane);
+        _blobMesh = GpuMeshes.Upload(ShadowDisc());
 
         if (settings.ShadowMap)
         {
@@ -220,6 +213,32 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         return position + new Vector3(forward.X, 0f, forward.Z) * 20f;
     }
 
+    /// <summary>
+    /// A flat disc of one unit across whose first texture coordinate runs from 1 at the centre to 0 at the rim: the
+    /// shadow's darkness comes from it, with no image to sample and no empty corners to fill.
+    /// </summary>
+    private static MeshData ShadowDisc()
+    {
+        const int rim = 12;
+        var vertices = new Vector3[rim + 1];
+        var normals = new Vector3[rim + 1];
+        var uvs = new Vector2[rim + 1];
+        var indices = new int[rim * 3];
+        normals[0] = Vector3.UnitY;
+        uvs[0] = new Vector2(1f, 0f);
+        for (var i = 0; i < rim; i++)
+        {
+            var (sin, cos) = MathF.SinCos(2f * MathF.PI * i / rim);
+            vertices[i + 1] = new Vector3(0.5f * cos, 0f, 0.5f * sin);
+            normals[i + 1] = Vector3.UnitY;
+            // Clockwise seen from above, as engine meshes face.
+            indices[i * 3] = 0;
+            indices[i * 3 + 1] = 1 + i;
+            indices[i * 3 + 2] = 1 + (i + 1) % rim;
+        }
+        return new MeshData("shadow disc", vertices, normals, indices, uvs);
+    }
+
     internal static Shader Compile(string vertex, string fragment, string what)
     {
         var shader = LoadShaderFromMemory(vertex, fragment);
@@ -237,7 +256,6 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         _textures.Dispose();
         _shadowMap?.Dispose();
         UnloadMesh(_blobMesh);
-        UnloadTexture(_blobTexture);
         UnloadShader(_blobShader);
         _instanced.Dispose();
         _plain.Dispose();

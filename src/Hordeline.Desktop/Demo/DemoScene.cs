@@ -10,6 +10,7 @@ namespace Hordeline.Desktop.Demo;
 /// </summary>
 internal static class DemoScene
 {
+    private static readonly Color White = new(1f, 1f, 1f);
     private static readonly Color Skin = Color.FromHex("#E0B48C");
     private static readonly Color DarkSkin = Color.FromHex("#8D5A3B");
     private static readonly Color Gunmetal = Color.FromHex("#2E3338");
@@ -34,9 +35,9 @@ internal static class DemoScene
         AddView(scene, new Vector3(0, 11, -19), new Vector3(0, 0.5f, 3));
         AddGround(scene, 300f);
 
-        var track = Shape(scene, "track", PrimitiveType.Plane, new Vector3(0, 0.004f, 8), new Vector3(7, 1, 300), Color.white);
+        var track = Shape(scene, "track", PrimitiveType.Plane, new Vector3(0, 0.004f, 8), new Vector3(7, 1, 300), White);
         track.GetComponent<MeshRenderer>()!.texture = SurfaceTexture.Dirt;
-        var area = Shape(scene, "SETAREA", PrimitiveType.Plane, new Vector3(0, 0.008f, -6), new Vector3(14, 1, 5), Color.white);
+        var area = Shape(scene, "SETAREA", PrimitiveType.Plane, new Vector3(0, 0.008f, -6), new Vector3(14, 1, 5), White);
         area.GetComponent<MeshRenderer>()!.texture = SurfaceTexture.Checker;
         area.GetComponent<MeshRenderer>()!.textureTiling = 0.5f;
 
@@ -80,7 +81,7 @@ internal static class DemoScene
 
     public static void AddGround(Scene scene, float size)
     {
-        var ground = Shape(scene, "ground", PrimitiveType.Plane, Vector3.Zero, new Vector3(size, 1, size), Color.white);
+        var ground = Shape(scene, "ground", PrimitiveType.Plane, Vector3.Zero, new Vector3(size, 1, size), White);
         ground.GetComponent<MeshRenderer>()!.texture = SurfaceTexture.Grass;
         ground.GetComponent<MeshRenderer>()!.textureTiling = 0.125f;
     }

@@ -5,10 +5,6 @@ namespace Hordeline.Engine;
 /// <summary>A colour with components in [0, 1]; alpha 1 is opaque.</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)
 {
-    public static Color white => new(1f, 1f, 1f);
-
-    public static Color black => new(0f, 0f, 0f);
-
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
     public static Color FromHex(string hex)
     {

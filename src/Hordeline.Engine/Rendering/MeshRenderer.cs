@@ -14,7 +14,7 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>The shape drawn when <see cref="primitive"/> is <see cref="PrimitiveType.Mesh"/>.</summary>
     public MeshData? mesh;
 
-    public Color color = Color.white;
+    public Color color = new(1f, 1f, 1f);
 
     /// <summary>Scale of the shape in object space (the primitives are unit-sized).</summary>
     public Vector3 size = Vector3.One;

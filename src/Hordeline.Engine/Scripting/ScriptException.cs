@@ -6,11 +6,12 @@ public sealed class ScriptException : Exception
     public ScriptException(string source, int line, string problem)
         : base($"{source} line {line}: {problem}")
     {
-        Source = source;
+        SourceName = source;
         Line = line;
     }
 
-    public new string Source { get; }
+    /// <summary>The script's file, or what else it came from.</summary>
+    public string SourceName { get; }
 
     public int Line { get; }
 }

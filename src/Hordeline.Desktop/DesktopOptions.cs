@@ -1,0 +1,63 @@
+using System.Globalization;
+
+namespace Hordeline.Desktop;
+
+/// <summary>The window's command line: a script or the screenshot short form, the render benchmark and the costly looks.</summary>
+internal sealed record DesktopOptions
+{
+    public const string Usage =
+        "usage: Hordeline.Desktop [--script FILE] [--screenshot PATH] [--frames N] [--bench-render] [--msaa] [--shadow-map]";
+
+    public string? ScriptPath { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public int? Frames { get; init; }
+
+    public bool BenchRender { get; init; }
+
+    public bool Msaa { get; init; }
+
+    public bool ShadowMap { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>Reads the arguments; paths become absolute here, before anything changes the working folder.</summary>
+    public static DesktopOptions Parse(string[] args)
+    {
+        var options = new DesktopOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{arg} needs a value");
+            options = arg switch
+            {
+                "--script" => options with { ScriptPath = Path.GetFullPath(Value()) },
+                "--screenshot" => options with { ScreenshotPath = Path.GetFullPath(Value()) },
+                "--frames" => options with { Frames = ParseFrames(Value()) },
+                "--bench-render" => options with { BenchRender = true },
+                "--msaa" => options with { Msaa = true },
+                "--shadow-map" => options with { ShadowMap = true },
+                "--help" or "-h" => options with { Help = true },
+                _ => throw new ArgumentException($"unknown option '{arg}'"),
+            };
+        }
+        if (options.ScriptPath != null && (options.ScreenshotPath != null || options.Frames != null))
+            throw new ArgumentException("--script cannot be combined with --screenshot or --frames");
+        return options;
+    }
+
+    /// <summary>The short form as a script: wait, save the screenshot, quit.</summary>
+    public string? ShortFormScript()
+    {
+        if (ScreenshotPath is null && Frames is null) return null;
+        var text = $"wait {Frames ?? 60}\n";
+        if (ScreenshotPath != null) text += $"screenshot {ScreenshotPath}\n";
+        return text + "quit\n";
+    }
+
+    private static int ParseFrames(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new ArgumentException($"--frames needs a whole number of frames above 0, not '{text}'");
+}

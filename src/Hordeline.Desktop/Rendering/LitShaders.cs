@@ -1,0 +1,145 @@
+namespace Hordeline.Desktop.Rendering;
+
+/// <summary>
+/// The scene's GLSL. Every instancing shader puts <c>instanceTransform</c> at location 12: left to the linker it
+/// can land on the normal's slot, and an instanced draw then leaves that slot reading instance data for later
+/// plain draws of the same mesh. Instanced lit draws carry their colour in the matrix's spare bottom row. Shading is
+/// flat, from each face's screen derivatives: the software rasteriser is bound by vertices, and a box then needs
+/// eight instead of twenty-four.
+/// </summary>
+internal static class LitShaders
+{
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 12) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec4 fragColor;
+        out vec2 fragTexCoord;
+        void main() {
+            mat4 m = instanceTransform;
+            fragColor = vec4(m[0][3], m[1][3], m[2][3], 1.0);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragTexCoord = vec2(0.5);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string SingleVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec2 uvScale;
+        out vec3 fragPos;
+        out vec4 fragColor;
+        out vec2 fragTexCoord;
+        void main() {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragColor = vec4(1.0);
+            fragTexCoord = vertexTexCoord * uvScale;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec4 fragColor;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform int shadowsOn;
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        out vec4 finalColor;
+
+        float Sunlit(vec3 n) {
+            if (shadowsOn == 0) return 1.0;
+            vec4 p = lightVP * vec4(fragPos, 1.0);
+            vec3 c = p.xyz / p.w * 0.5 + 0.5;
+            if (c.x < 0.0 || c.x > 1.0 || c.y < 0.0 || c.y > 1.0 || c.z > 1.0) return 1.0;
+            float bias = max(0.0015 * (1.0 - dot(n, -lightDir)), 0.0005);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += texture(shadowMap, c.xy + vec2(x, y) * shadowTexel).r < c.z - bias ? 0.0 : 1.0;
+            return lit / 9.0;
+        }
+
+        void main() {
+            // Faceted on purpose: the face's own normal from screen derivatives, so meshes need no normals per face.
+            vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
+            vec4 base = fragColor * colDiffuse * texture(texture0, fragTexCoord);
+            float ndl = max(dot(n, -lightDir), 0.0);
+            vec3 lit = base.rgb * (ambient + lightColor * ndl * Sunlit(n));
+            float fog = clamp((distance(fragPos, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+        }
+        """;
+
+    public const string BlobVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        layout(location = 12) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec3 fragPos;
+        void main() {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string BlobFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragPos;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main() {
+            float fog = clamp((distance(fragPos, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(0.0, 0.0, 0.0, 0.72 * smoothstep(0.0, 0.7, fragTexCoord.x) * (1.0 - fog));
+        }
+        """;
+
+    public const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 12) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() {
+            mat4 m = instanceTransform;
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string DepthSingleVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}

@@ -1,0 +1,276 @@
+using System.Numerics;
+using Hordeline.Engine;
+using Hordeline.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineColor = Hordeline.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Hordeline.Desktop.Rendering;
+
+/// <summary>
+/// Draws the main camera's view of the scene: a sky gradient, lit meshes (one instanced call per shared mesh for
+/// opaque untextured shapes, single draws for textured and see-through ones), blob shadows and distance fog.
+/// Everything crosses into the graphics library's space through <see cref="GraphicsSpace"/> only.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IFramePainter
+{
+    private readonly RenderSettings _settings;
+    private readonly RenderList _list = new();
+    private readonly GpuMeshes _meshes = new();
+    private readonly GroundTextures _textures = new();
+    private readonly Dictionary<MeshData, Batch> _batches = new(ReferenceEqualityComparer.Instance);
+    private readonly List<DrawItem> _single = new();
+    private readonly List<DrawItem> _seeThrough = new();
+    private readonly LitProgram _instanced;
+    private readonly LitProgram _plain;
+    private readonly Shader _blobShader;
+    private readonly Material _blobMaterial;
+    private readonly Mesh _blobMesh;
+    private readonly int _blobViewPos;
+    private readonly int _blobFogRange;
+    private readonly ShadowMap? _shadowMap;
+    private readonly Material _depthInstanced;
+    private readonly Material _depthPlain;
+    private Matrix4x4[] _blobMatrices = new Matrix4x4[64];
+
+    public SceneRenderer(RenderSettings settings)
+    {
+        _settings = settings;
+        _instanced = new LitProgram(LitShaders.InstancedVertex, instanced: true);
+        _plain = new LitProgram(LitShaders.SingleVertex, instanced: false);
+
+        _blobShader = Compile(LitShaders.BlobVertex, LitShaders.BlobFragment, "blob shadow");
+        _blobShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_blobShader, "instanceTransform");
+        _blobViewPos = GetShaderLocation(_blobShader, "viewPos");
+        _blobFogRange = GetShaderLocation(_blobShader, "fogRange");
+        _blobMaterial = LoadMaterialDefault();
+        _blobMaterial.Shader = _blobShader;
+        _blobMesh = GpuMeshes.Upload(ShadowDisc());
+
+        if (settings.ShadowMap)
+        {
+            _shadowMap = new ShadowMap(settings.ShadowMapSize);
+            var depthInstanced = Compile(LitShaders.DepthInstancedVertex, LitShaders.DepthFragment, "instanced depth");
+            depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(depthInstanced, "instanceTransform");
+            _depthInstanced = LoadMaterialDefault();
+            _depthInstanced.Shader = depthInstanced;
+            _depthPlain = LoadMaterialDefault();
+            _depthPlain.Shader = Compile(LitShaders.DepthSingleVertex, LitShaders.DepthFragment, "depth");
+            _instanced.UseShadowMap(_shadowMap);
+            _plain.UseShadowMap(_shadowMap);
+        }
+    }
+
+    /// <summary>Triangles sent last frame (shadow pass not counted).</summary>
+    public int TrianglesDrawn { get; private set; }
+
+    public void Paint(Runtime runtime)
+    {
+        _list.Collect(runtime.Scene);
+        Sort();
+        var lighting = _list.Lighting;
+        var w = GetScreenWidth();
+        var h = GetScreenHeight();
+        var camera = Camera.MainOf(runtime);
+        DrawSky(camera, w, h, ToRaylib(lighting?.skyTopColor ?? SkyTopDefault), ToRaylib(lighting?.skyHorizonColor ?? FogDefault));
+        if (camera is null)
+        {
+            DrawText("The scene has no camera.", 20, h - 40, 20, RlColor.White);
+            return;
+        }
+
+        var t = camera.transform;
+        var eye = GraphicsSpace.ToGraphics(t.position);
+        var view = new Camera3D(eye, GraphicsSpace.ToGraphics(t.position + t.forward), GraphicsSpace.ToGraphics(t.up),
+            camera.fieldOfView, CameraProjection.Perspective);
+
+        var sun = GraphicsSpace.ToGraphics(Vector3.Normalize(lighting?.direction ?? Lighting.DefaultDirection));
+        var light = lighting is null ? new Vector3(1f, 0.96f, 0.88f) : ToVector(lighting.lightColor) * lighting.intensity;
+        var ambient = lighting is null ? new Vector3(0.42f, 0.45f, 0.52f) : ToVector(lighting.ambientColor);
+        var fogColor = ToVector(lighting?.fogColor ?? FogDefault);
+        var fogRange = new Vector2(lighting?.fogStart ?? 30f, lighting?.fogEnd ?? 95f);
+
+        if (_shadowMap != null)
+        {
+            var centre = GraphicsSpace.ToGraphics(GroundPointAhead(t.position, t.forward));
+            var lightViewProjection = _shadowMap.Begin(sun, centre);
+            DrawCasters();
+            _shadowMap.End();
+            _instanced.SetLightViewProjection(lightViewProjection);
+            _plain.SetLightViewProjection(lightViewProjection);
+        }
+
+        _instanced.SetFrame(sun, light, ambient, eye, fogColor, fogRange);
+        _plain.SetFrame(sun, light, ambient, eye, fogColor, fogRange);
+        SetShaderValue(_blobShader, _blobViewPos, eye, ShaderUniformDataType.Vec3);
+        SetShaderValue(_blobShader, _blobFogRange, fogRange, ShaderUniformDataType.Vec2);
+
+        Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
+        BeginMode3D(view);
+        var triangles = 0;
+        foreach (var (data, batch) in _batches)
+        {
+            if (batch.Count == 0) continue;
+            DrawMeshInstanced(_meshes.Get(data), _instanced.Material, batch.Matrices, batch.Count);
+            triangles += data.triangleCount * batch.Count;
+        }
+        foreach (var item in _single)
+        {
+            DrawSingle(item);
+            triangles += item.mesh.triangleCount;
+        }
+
+        Rlgl.DisableDepthMask();
+        if (_shadowMap is null) DrawBlobShadows();
+        foreach (var item in _seeThrough)
+        {
+            DrawSingle(item);
+            triangles += item.mesh.triangleCount;
+        }
+        Rlgl.EnableDepthMask();
+        EndMode3D();
+        TrianglesDrawn = triangles;
+    }
+
+    private static readonly EngineColor SkyTopDefault = new(0.32f, 0.52f, 0.80f);
+    private static readonly EngineColor FogDefault = new(0.72f, 0.80f, 0.88f);
+
+    /// <summary>Splits the frame's shapes into instanced batches (opaque, untextured), single draws and see-through ones.</summary>
+    private void Sort()
+    {
+        foreach (var batch in _batches.Values) batch.Count = 0;
+        _single.Clear();
+        _seeThrough.Clear();
+        foreach (var item in _list.Items)
+        {
+            if (item.color.a < 0.999f) { _seeThrough.Add(item); continue; }
+            if (item.texture != SurfaceTexture.None) { _single.Add(item); continue; }
+            if (!_batches.TryGetValue(item.mesh, out var batch)) _batches.Add(item.mesh, batch = new Batch());
+            var m = GraphicsSpace.ToGraphics(item.world);
+            // The bottom row of an affine matrix is always zero: it carries the colour to the shader.
+            m.M14 = item.color.r;
+            m.M24 = item.color.g;
+            m.M34 = item.color.b;
+            batch.Add(Matrix4x4.Transpose(m));
+        }
+    }
+
+    private void DrawSingle(DrawItem item)
+    {
+        var material = _plain.Material;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(item.color);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.texture == SurfaceTexture.None ? _plain.White : _textures[item.texture];
+        _plain.SetUvScale(item.texture == SurfaceTexture.None ? Vector2.One : item.uvScale);
+        DrawMesh(_meshes.Get(item.mesh), material, Matrix4x4.Transpose(GraphicsSpace.ToGraphics(item.world)));
+    }
+
+    private void DrawBlobShadows()
+    {
+        var shadows = _list.Shadows;
+        if (shadows.Count == 0) return;
+        if (_blobMatrices.Length < shadows.Count) _blobMatrices = new Matrix4x4[shadows.Count * 2];
+        for (var i = 0; i < shadows.Count; i++) _blobMatrices[i] = Matrix4x4.Transpose(GraphicsSpace.ToGraphics(shadows[i]));
+        DrawMeshInstanced(_blobMesh, _blobMaterial, _blobMatrices, shadows.Count);
+    }
+
+    private void DrawCasters()
+    {
+        foreach (var (data, batch) in _batches)
+            if (batch.Count > 0 && data != PrimitiveMeshes.Plane)
+                DrawMeshInstanced(_meshes.Get(data), _depthInstanced, batch.Matrices, batch.Count);
+        foreach (var item in _seeThrough)
+            if (item.mesh != PrimitiveMeshes.Plane)
+                DrawMesh(_meshes.Get(item.mesh), _depthPlain, Matrix4x4.Transpose(GraphicsSpace.ToGraphics(item.world)));
+    }
+
+    /// <summary>The sky fades from its top colour to the horizon colour at the horizon line, and stays there below it.</summary>
+    private static void DrawSky(Camera? camera, int w, int h, RlColor top, RlColor horizon)
+    {
+        var horizonY = h / 2;
+        if (camera != null)
+        {
+            var t = camera.transform;
+            var flat = new Vector3(t.forward.X, 0f, t.forward.Z);
+            if (flat.LengthSquared() > 1e-6f)
+            {
+                var p = camera.WorldToScreenPoint(t.position + Vector3.Normalize(flat) * 10000f);
+                if (float.IsFinite(p.Y)) horizonY = (int)Math.Clamp(h - p.Y, 0f, h);
+            }
+        }
+        ClearBackground(horizon);
+        if (horizonY > 0) DrawRectangleGradientV(0, 0, w, horizonY, top, horizon);
+    }
+
+    /// <summary>Where the view's centre line meets the ground, or a point ahead when it looks above the horizon.</summary>
+    private static Vector3 GroundPointAhead(Vector3 position, Vector3 forward)
+    {
+        if (forward.Y < -0.05f)
+        {
+            var distance = MathF.Min(-position.Y / forward.Y, 40f);
+            return position + forward * distance;
+        }
+        return position + new Vector3(forward.X, 0f, forward.Z) * 20f;
+    }
+
+    /// <summary>
+    /// A flat disc of one unit across whose first texture coordinate runs from 1 at the centre to 0 at the rim: the
+    /// shadow's darkness comes from it, with no image to sample and no empty corners to fill.
+    /// </summary>
+    private static MeshData ShadowDisc()
+    {
+        const int rim = 12;
+        var vertices = new Vector3[rim + 1];
+        var normals = new Vector3[rim + 1];
+        var uvs = new Vector2[rim + 1];
+        var indices = new int[rim * 3];
+        normals[0] = Vector3.UnitY;
+        uvs[0] = new Vector2(1f, 0f);
+        for (var i = 0; i < rim; i++)
+        {
+            var (sin, cos) = MathF.SinCos(2f * MathF.PI * i / rim);
+            vertices[i + 1] = new Vector3(0.5f * cos, 0f, 0.5f * sin);
+            normals[i + 1] = Vector3.UnitY;
+            // Clockwise seen from above, as engine meshes face.
+            indices[i * 3] = 0;
+            indices[i * 3 + 1] = 1 + i;
+            indices[i * 3 + 2] = 1 + (i + 1) % rim;
+        }
+        return new MeshData("shadow disc", vertices, normals, indices, uvs);
+    }
+
+    internal static Shader Compile(string vertex, string fragment, string what)
+    {
+        var shader = LoadShaderFromMemory(vertex, fragment);
+        if (!IsShaderValid(shader)) throw new InvalidOperationException($"the {what} shader did not compile (see the graphics log above)");
+        return shader;
+    }
+
+    private static Vector3 ToVector(EngineColor c) => new(c.r, c.g, c.b);
+
+    internal static RlColor ToRaylib(EngineColor c) => new(c.r, c.g, c.b, c.a);
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        _shadowMap?.Dispose();
+        UnloadMesh(_blobMesh);
+        UnloadShader(_blobShader);
+        _instanced.Dispose();
+        _plain.Dispose();
+    }
+
+    /// <summary>The instance matrices of one shared mesh for this frame, kept between frames.</summary>
+    private sealed class Batch
+    {
+        public Matrix4x4[] Matrices = new Matrix4x4[64];
+        public int Count;
+
+        public void Add(Matrix4x4 m)
+        {
+            if (Count == Matrices.Length) Array.Resize(ref Matrices, Count * 2);
+            Matrices[Count++] = m;
+        }
+    }
+}

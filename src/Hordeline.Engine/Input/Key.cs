@@ -1,0 +1,20 @@
+namespace Hordeline.Engine.Input;
+
+/// <summary>The keys a host reports and a script can press.</summary>
+public enum Key
+{
+    Escape,
+    Enter,
+    Space,
+    Tab,
+    Backspace,
+    Left,
+    Right,
+    Up,
+    Down,
+    F1,
+    F2,
+    F11,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+}

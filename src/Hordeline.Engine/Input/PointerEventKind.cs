@@ -1,0 +1,8 @@
+namespace Hordeline.Engine.Input;
+
+public enum PointerEventKind
+{
+    Press,
+    Drag,
+    Release,
+}

@@ -1,0 +1,15 @@
+namespace Hordeline.Engine.Scripting;
+
+public enum ScriptStepKind
+{
+    Wait,
+    ClickPath,
+    ClickLabel,
+    Press,
+    Drag,
+    Release,
+    Tap,
+    Hold,
+    Screenshot,
+    Quit,
+}

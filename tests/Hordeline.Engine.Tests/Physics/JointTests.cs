@@ -82,6 +82,18 @@ public sealed class JointTests
         Assert.True(bodies.All(b => b.transform.position.Y is > 0f and < 0.5f), "the chain lies on the ground");
         var gap = thigh.transform.TransformPoint(new Vector3(0, -0.25f, 0)) - shin.transform.TransformPoint(new Vector3(0, 0.25f, 0));
         Assert.True(gap.Length() < 0.05f, $"knee opened by {gap.Length()} m");
+
+        // Frozen: kinematic bodies, colliders off; the pose stays and rays pass through.
+        foreach (var rb in bodies)
+        {
+            rb.isKinematic = true;
+            rb.GetComponent<CapsuleCollider>()!.enabled = false;
+        }
+        var pose = shin.transform.position;
+        f.Run(1f);
+        Assert.Equal(pose, shin.transform.position);
+        Assert.True(f.World.Raycast(pose + Vector3.UnitY * 3, -Vector3.UnitY, out var hit));
+        Assert.Equal("ground", hit.collider.name);
     }
 
     private static GameObject Bone(PhysicsFixture f, string name, GameObject? parent, Vector3 position)

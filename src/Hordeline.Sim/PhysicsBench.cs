@@ -41,19 +41,19 @@ internal static class PhysicsBench
     public static void Run()
     {
         // One unmeasured run of each lets the JIT finish its tiers; then the best of two, interleaved, so a stall
-        // from elsewhere on the machine does not decide a figure.
-        RunEngine(false);
+        // from elsewhere on the machine does not decide a figure. The raw scene uses the same (deterministic) solver.
+        RunEngine(true);
         RunRaw();
         var raw = RunRaw();
-        var ours = RunEngine(false);
-        var deterministic = RunEngine(true);
+        var ours = RunEngine(true);
+        var regular = RunEngine(false);
         raw = Best(raw, RunRaw());
-        ours = Best(ours, RunEngine(false));
-        deterministic = Best(deterministic, RunEngine(true));
+        ours = Best(ours, RunEngine(true));
+        regular = Best(regular, RunEngine(false));
         BenchCommand.Print("raw jitter2 tick p50 share", raw.p50 / BenchCommand.FrameMs);
         BenchCommand.Print("raw jitter2 tick p99 share", raw.p99 / BenchCommand.FrameMs);
-        BenchCommand.Print("deterministic tick p50 share", deterministic.p50 / BenchCommand.FrameMs);
-        BenchCommand.Print("deterministic tick p99 share", deterministic.p99 / BenchCommand.FrameMs);
+        BenchCommand.Print("regular solver tick p50 share", regular.p50 / BenchCommand.FrameMs);
+        BenchCommand.Print("regular solver tick p99 share", regular.p99 / BenchCommand.FrameMs);
         BenchCommand.Print("layer overhead p50", ours.p50 / raw.p50 - 1);
         BenchCommand.Print("layer overhead p99", ours.p99 / raw.p99 - 1);
         BenchCommand.Print("physics tick p50 share", ours.p50 / BenchCommand.FrameMs);
@@ -219,7 +219,7 @@ internal static class PhysicsBench
     private static (double p50, double p99) RunRaw()
     {
         var filter = new RawFilter();
-        var world = new World { SubstepCount = 2, SolverIterations = (4, 2), BroadPhaseFilter = filter };
+        var world = new World { SubstepCount = 2, SolverIterations = (4, 2), BroadPhaseFilter = filter, SolveMode = SolveMode.Deterministic };
         var rng = new RandomSource(5);
         var walkRng = new RandomSource(6);
         var sightRng = new RandomSource(7);

@@ -51,6 +51,7 @@ public sealed class Runtime
     /// <summary>Makes this the runtime that single-instance lookups on this thread see.</summary>
     public void MakeCurrent() => _current = this;
 
+    /// <summary>Adds a system; one added during a tick (physics made on first use) runs from the next hook on.</summary>
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         system.Runtime = this;
@@ -88,7 +89,7 @@ public sealed class Runtime
         Scene.UnloadAll();
         Routines.Clear();
         TimedCalls.Clear();
-        foreach (var s in _systems) s.SceneUnloaded();
+        for (var i = 0; i < _systems.Count; i++) _systems[i].SceneUnloaded();
         Scene = new Scene(this, name);
         build(Scene);
     }
@@ -109,7 +110,7 @@ public sealed class Runtime
             try
             {
                 scene.FixedUpdaters.Run(static b => b.CallFixedUpdate());
-                foreach (var s in _systems) s.FixedTick(Clock.fixedDeltaTime);
+                for (var i = 0; i < _systems.Count; i++) _systems[i].FixedTick(Clock.fixedDeltaTime);
                 Routines.ResumeAfterFixedStep();
             }
             finally
@@ -125,9 +126,9 @@ public sealed class Runtime
         TimedCalls.FireDue();
         Routines.ResumeFrame();
         var dt = Clock.deltaTime;
-        foreach (var s in _systems) s.FrameTick(dt);
+        for (var i = 0; i < _systems.Count; i++) _systems[i].FrameTick(dt);
         scene.LateUpdaters.Run(static b => b.CallLateUpdate());
-        foreach (var s in _systems) s.LateFrameTick(dt);
+        for (var i = 0; i < _systems.Count; i++) _systems[i].LateFrameTick(dt);
 
         scene.FlushDestroys();
         Clock.EndFrame();

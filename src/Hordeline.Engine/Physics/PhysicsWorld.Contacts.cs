@@ -140,8 +140,9 @@ public sealed partial class PhysicsWorld
                     Deliver(e.B, static (b, other) => b.CallOnTriggerExit(other), e.A);
                     break;
                 default:
-                    var forA = new Collision(e.B, e.Point, e.Normal, e.RelativeVelocity);
-                    var forB = new Collision(e.A, e.Point, -e.Normal, -e.RelativeVelocity);
+                    // The library's normal points from body 1 (A) towards body 2; each side hears it pointing at itself.
+                    var forA = new Collision(e.B, e.Point, -e.Normal, e.RelativeVelocity);
+                    var forB = new Collision(e.A, e.Point, e.Normal, -e.RelativeVelocity);
                     Deliver(e.A, static (b, c) => b.CallOnCollisionEnter(c), forA);
                     Deliver(e.B, static (b, c) => b.CallOnCollisionEnter(c), forB);
                     break;

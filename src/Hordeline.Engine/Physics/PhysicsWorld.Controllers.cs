@@ -16,7 +16,8 @@ public sealed partial class PhysicsWorld
     {
         var g = -gravity.Y;
         if (g <= 0 || _controllers.Count == 0) return;
-        foreach (var cc in _controllers.ToArray())
+        // Moving a controller raises no events, so the list cannot change under this loop.
+        foreach (var cc in _controllers)
         {
             if (cc.World != this || cc.isGrounded || !cc.useGravity) continue;
             cc.FallSpeed += g * dt;

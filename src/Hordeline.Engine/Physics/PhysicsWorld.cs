@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _nextColliderId;
     private int _nextBodyId;
     private float _tick = 1f / 60f;
-    private bool _deterministic;
+    private bool _deterministic = true;
 
     public PhysicsWorld()
     {
@@ -55,7 +55,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         set => _world.SubstepCount = value;
     }
 
-    /// <summary>Reproducible solving (same inputs, same result on any machine), at some cost.</summary>
+    /// <summary>
+    /// Jitter2's deterministic solver: the same inputs give the same result on any machine. On by default; in the
+    /// physics bench it costs a few percent over the regular solver.
+    /// </summary>
     public bool Deterministic
     {
         get => _deterministic;

@@ -58,9 +58,9 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>The world position of the body's object as the simulation has it.</summary>
-    public Vector3 position => Body?.ObjectPosition() ?? transform.position;
+    public Vector3 position => Live() is not null ? Body!.ObjectPosition() : transform.position;
 
-    public Quaternion rotation => Body?.Jitter?.Orientation ?? transform.rotation;
+    public Quaternion rotation => Live()?.Orientation ?? transform.rotation;
 
     /// <summary>The centre of mass in world space.</summary>
     public Vector3 worldCenterOfMass => Live()?.Position ?? transform.position;

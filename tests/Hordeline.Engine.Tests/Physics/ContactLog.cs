@@ -8,8 +8,13 @@ internal sealed class ContactLog : Behaviour
     public readonly List<string> Entered = new();
     public readonly List<string> Exited = new();
     public readonly List<string> Collided = new();
+    public readonly List<Collision> Collisions = new();
 
     protected override void OnTriggerEnter(Collider other) => Entered.Add(other.name);
     protected override void OnTriggerExit(Collider other) => Exited.Add(other.name);
-    protected override void OnCollisionEnter(Collision collision) => Collided.Add(collision.gameObject.name);
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        Collided.Add(collision.gameObject.name);
+        Collisions.Add(collision);
+    }
 }

@@ -92,6 +92,12 @@ public sealed class ContactTests
         Assert.Equal(["ground"], crateLog.Collided);
         Assert.Equal(["crate"], groundLog.Collided);
         Assert.Empty(crateLog.Entered);
+        // The crate hears a normal pointing from the ground up to it, and the ground falling towards it.
+        var hit = crateLog.Collisions[0];
+        Assert.True(hit.normal.Y > 0.9f, $"normal {hit.normal}");
+        Assert.True(hit.relativeVelocity.Y > 3f, $"relative velocity {hit.relativeVelocity}");
+        Assert.InRange(hit.point.Y, -0.05f, 0.05f);
+        Assert.True(groundLog.Collisions[0].normal.Y < -0.9f);
     }
 
     [Fact]

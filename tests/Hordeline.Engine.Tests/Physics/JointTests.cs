@@ -55,6 +55,57 @@ public sealed class JointTests
         Assert.Contains("'loose'", e.Message);
     }
 
+    [Fact]
+    public void RagdollMadeBoneByBoneAtRunTimeGivesEachBoneItsOwnBody()
+    {
+        // Bodies are added to a living hierarchy parent first, the way a dying character becomes a ragdoll.
+        var f = new PhysicsFixture();
+        var hip = Bone(f, "hip", null, new Vector3(0, 2, 0));
+        var thigh = Bone(f, "thigh", hip, new Vector3(0, 1.5f, 0));
+        var shin = Bone(f, "shin", thigh, new Vector3(0, 1f, 0));
+        var bodies = new List<Rigidbody>();
+        foreach (var bone in new[] { hip, thigh, shin })
+        {
+            var rb = bone.AddComponent<Rigidbody>();
+            if (bodies.Count > 0)
+            {
+                var joint = bone.AddComponent<CharacterJoint>();
+                joint.connectedBody = bodies[^1];
+                joint.anchor = new Vector3(0, 0.25f, 0);
+            }
+            bodies.Add(rb);
+        }
+        bodies[0].AddForce(new Vector3(2, 0, 0), ForceMode.Impulse);
+        f.Run(3f);
+        for (var i = 0; i < 3; i++)
+            Assert.Same(bodies[i], bodies[i].GetComponent<CapsuleCollider>()!.attachedRigidbody);
+        Assert.True(bodies.All(b => b.transform.position.Y is > 0f and < 0.5f), "the chain lies on the ground");
+        var gap = thigh.transform.TransformPoint(new Vector3(0, -0.25f, 0)) - shin.transform.TransformPoint(new Vector3(0, 0.25f, 0));
+        Assert.True(gap.Length() < 0.05f, $"knee opened by {gap.Length()} m");
+
+        // Frozen: kinematic bodies, colliders off; the pose stays and rays pass through.
+        foreach (var rb in bodies)
+        {
+            rb.isKinematic = true;
+            rb.GetComponent<CapsuleCollider>()!.enabled = false;
+        }
+        var pose = shin.transform.position;
+        f.Run(1f);
+        Assert.Equal(pose, shin.transform.position);
+        Assert.True(f.World.Raycast(pose + Vector3.UnitY * 3, -Vector3.UnitY, out var hit));
+        Assert.Equal("ground", hit.collider.name);
+    }
+
+    private static GameObject Bone(PhysicsFixture f, string name, GameObject? parent, Vector3 position)
+    {
+        var go = f.Scene.CreateObject(name, parent?.transform);
+        go.transform.position = position;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.1f;
+        capsule.height = 0.5f;
+        return go;
+    }
+
     private static Rigidbody Link(PhysicsFixture f, string name, Vector3 position)
     {
         var go = f.Scene.CreateObject(name);

@@ -114,4 +114,45 @@ public sealed class QueryTests
         f.Run(3f);
         Assert.InRange(rb.transform.position.Y, 0.5f, 1.2f);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void CapsuleLiesAlongItsDirectionAxisAboutItsCentre(int direction)
+    {
+        var f = new PhysicsFixture(ground: false);
+        var go = f.Scene.CreateObject("capsule");
+        go.transform.position = new Vector3(10, 0, 0);
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.5f;
+        capsule.height = 3f;
+        capsule.direction = direction;
+        capsule.center = new Vector3(0, 0, 1);
+        var along = direction switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
+        var across = direction == 1 ? Vector3.UnitX : Vector3.UnitY;
+        var middle = new Vector3(10, 0, 1);
+        Assert.True(f.World.Raycast(middle + along * 5, -along, out var end));
+        Assert.Equal(3.5f, end.distance, 3);
+        Assert.True(f.World.Raycast(middle + across * 5, -across, out var side));
+        Assert.Equal(4.5f, side.distance, 3);
+    }
+
+    [Fact]
+    public void StaticColliderFollowsItsTransformAndItsParent()
+    {
+        var f = new PhysicsFixture(ground: false);
+        var rig = f.Scene.CreateObject("rig");
+        var post = f.Box("post", Vector3.Zero, Vector3.One);
+        post.transform.SetParent(rig.transform);
+        Assert.True(f.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
+        post.transform.localPosition = new Vector3(3, 0, 0);
+        f.Step();
+        Assert.False(f.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
+        Assert.True(f.World.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY));
+        rig.transform.position = new Vector3(0, 0, 4);
+        f.Step();
+        Assert.True(f.World.Raycast(new Vector3(3, 5, 4), -Vector3.UnitY, out var hit));
+        Assert.Equal("post", hit.collider.name);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hordeline.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Color = Raylib_cs.Color;
 
 namespace Hordeline.Desktop;
 

@@ -66,6 +66,8 @@ internal static class ObjectCloner
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
             case Delegate d:
                 return RemapDelegate(d, map);
+            case ICloneRemapped r:
+                return r.CloneRemapped(v => RemapValue(v, map));
             case Array array:
                 var arrayCopy = (Array)array.Clone();
                 if (!array.GetType().GetElementType()!.IsValueType)

@@ -6,6 +6,7 @@ internal static class SimCommands
     private static readonly Dictionary<string, Func<string[], int>> Commands = new()
     {
         ["bench"] = BenchCommand.Run,
+        ["check"] = CheckCommand.Run,
     };
 
     public static int Run(string[] args)

@@ -32,6 +32,8 @@ public sealed class ContentLibrary
     /// <summary>Every error found while loading, sorted by file and line.</summary>
     public ContentReport Report { get; }
 
+    public int FileCount => _files.Count;
+
     public IEnumerable<string> SceneNames => NamesOf(ContentFileKind.Scene).Select(n => n[(ScenesFolder.Length + 1)..]);
 
     public IEnumerable<string> TemplateNames => NamesOf(ContentFileKind.Template);

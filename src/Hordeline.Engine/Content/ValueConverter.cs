@@ -74,7 +74,7 @@ internal sealed class ValueConverter
         if (type == typeof(float) || type == typeof(double))
         {
             if (!TryNumber(node, out var d)) return Fail(node, what, "a number", errors);
-            value = type == typeof(float) ? (float)d : d;
+            value = type == typeof(float) ? (object)(float)d : d;
             return true;
         }
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion))

@@ -11,6 +11,7 @@ internal static class BenchCommand
     private static readonly Dictionary<string, Action> Scenarios = new()
     {
         ["core"] = CoreBench.Run,
+        ["content"] = ContentBench.Run,
     };
 
     public static int Run(string[] args)

@@ -3,33 +3,31 @@ namespace Hordeline.Engine.Content;
 /// <summary>Collects the errors of one file while it is read and built.</summary>
 internal sealed class ContentErrorSink
 {
-    private readonly List<ContentError> _errors;
+    private readonly List<ContentError> _errors = new();
 
-    public ContentErrorSink(string file, List<ContentError> errors)
+    public ContentErrorSink(string file)
     {
         File = file;
-        _errors = errors;
     }
 
     public string File { get; }
 
-    public int Count { get; private set; }
+    public int Count => _errors.Count;
+
+    public IReadOnlyList<ContentError> Errors => _errors;
 
     public void At(int line, string message)
     {
         _errors.Add(new ContentError(File, line, null, message));
-        Count++;
     }
 
     public void AtPath(string objectPath, string message)
     {
         _errors.Add(new ContentError(File, 0, objectPath, message));
-        Count++;
     }
 
     public void InFile(string message)
     {
         _errors.Add(new ContentError(File, 0, null, message));
-        Count++;
     }
 }

@@ -16,13 +16,11 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, object?> _data = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<GameObject>> _checkedScenes = new(StringComparer.Ordinal);
     private readonly List<string> _templateChain = new();
-    private readonly List<ContentError> _errors = new();
-
     private ContentLibrary(string folder, ContentTypes types)
     {
         Folder = Path.GetFullPath(folder);
         Types = types;
-        Report = new ContentReport(Folder, _errors);
+        Report = new ContentReport(Folder, []);
     }
 
     public string Folder { get; }
@@ -30,7 +28,7 @@ public sealed class ContentLibrary
     public ContentTypes Types { get; }
 
     /// <summary>Every error found while loading, sorted by file and line.</summary>
-    public ContentReport Report { get; }
+    public ContentReport Report { get; private set; }
 
     public int FileCount => _files.Count;
 
@@ -89,9 +87,9 @@ public sealed class ContentLibrary
         if (report.HasErrors || file.Root is null) throw new ContentException(report);
         // The check at load built it already; hand that build out once instead of building twice at start-up.
         if (_checkedScenes.Remove(fileName, out var roots)) return roots;
-        var errors = new List<ContentError>();
-        var built = new TreeBuilder(this, new ContentErrorSink(file.RelativePath, errors), isScene: true).BuildScene(file.Root);
-        if (errors.Count > 0) throw new ContentException(new ContentReport(Folder, errors));
+        var errors = new ContentErrorSink(file.RelativePath);
+        var built = new TreeBuilder(this, errors, isScene: true).BuildScene(file.Root);
+        if (errors.Count > 0) throw new ContentException(new ContentReport(Folder, errors.Errors));
         return built;
     }
 
@@ -149,19 +147,22 @@ public sealed class ContentLibrary
     {
         if (!Directory.Exists(Folder))
         {
-            _errors.Add(new ContentError(Folder, 0, null, "the content folder does not exist"));
+            Report = new ContentReport(Folder, [new ContentError(Folder, 0, null, "the content folder does not exist")]);
             return;
         }
         var paths = Directory.EnumerateFiles(Folder, "*" + Extension, SearchOption.AllDirectories)
             .Select(p => Path.GetRelativePath(Folder, p).Replace('\\', '/'))
-            .Order(StringComparer.Ordinal);
-        foreach (var relative in paths)
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+        // Files parse independently; the building after this reads across files and stays on this thread.
+        var parsed = new ContentFile[paths.Length];
+        Parallel.For(0, paths.Length, i =>
         {
-            var sink = new ContentErrorSink(relative, _errors);
-            var root = ContentParser.Parse(File.ReadAllBytes(Path.Combine(Folder, relative)), sink);
-            var file = new ContentFile(relative, KindOf(relative), root, sink);
-            _files[file.Name] = file;
-        }
+            var sink = new ContentErrorSink(paths[i]);
+            var root = ContentParser.Parse(File.ReadAllBytes(Path.Combine(Folder, paths[i])), sink);
+            parsed[i] = new ContentFile(paths[i], KindOf(paths[i]), root, sink);
+        });
+        foreach (var file in parsed) _files[file.Name] = file;
         foreach (var file in _files.Values.ToList())
         {
             switch (file.Kind)
@@ -177,7 +178,8 @@ public sealed class ContentLibrary
         foreach (var file in _files.Values)
             if (file is { Kind: ContentFileKind.Scene, Root: not null })
                 _checkedScenes[file.Name] = new TreeBuilder(this, file.Errors, isScene: true).BuildScene(file.Root);
-        _errors.Sort((a, b) => a.File != b.File ? string.CompareOrdinal(a.File, b.File) : a.Line.CompareTo(b.Line));
+        var errors = parsed.SelectMany(f => f.Errors.Errors.OrderBy(e => e.Line)).ToList();
+        Report = new ContentReport(Folder, errors);
     }
 
     private GameObject? BuildTemplate(ContentFile file)
@@ -227,7 +229,7 @@ public sealed class ContentLibrary
         };
     }
 
-    private ContentReport FileReport(ContentFile file) => new(Folder, _errors.Where(e => e.File == file.RelativePath).ToList());
+    private ContentReport FileReport(ContentFile file) => new(Folder, file.Errors.Errors.OrderBy(e => e.Line).ToList());
 
     private IEnumerable<string> NamesOf(ContentFileKind kind) => _files.Values.Where(f => f.Kind == kind).Select(f => f.Name);
 

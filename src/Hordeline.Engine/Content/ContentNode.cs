@@ -1,10 +1,12 @@
+using System.Globalization;
+
 namespace Hordeline.Engine.Content;
 
 /// <summary>A parsed value of a content file that remembers the line it started on, so errors can point at it.</summary>
 internal sealed class ContentNode
 {
-    private static readonly List<ContentProperty> NoProperties = new();
-    private static readonly List<ContentNode> NoItems = new();
+    private static readonly ContentProperty[] NoProperties = [];
+    private static readonly ContentNode[] NoItems = [];
 
     public ContentNode(ContentNodeKind kind, int line)
     {
@@ -16,14 +18,21 @@ internal sealed class ContentNode
 
     public int Line { get; }
 
-    /// <summary>A string's value, or a number exactly as written.</summary>
+    /// <summary>A string's value.</summary>
     public string? Text { get; init; }
+
+    public double Number { get; init; }
+
+    /// <summary>True when a number was written without fraction or exponent and fits a long (<see cref="Integer"/>).</summary>
+    public bool IsInteger { get; init; }
+
+    public long Integer { get; init; }
 
     public bool Bool { get; init; }
 
-    public List<ContentProperty> Properties { get; init; } = NoProperties;
+    public ContentProperty[] Properties { get; init; } = NoProperties;
 
-    public List<ContentNode> Items { get; init; } = NoItems;
+    public ContentNode[] Items { get; init; } = NoItems;
 
     public ContentNode? this[string key]
     {
@@ -39,10 +48,10 @@ internal sealed class ContentNode
     public string Describe() => Kind switch
     {
         ContentNodeKind.String => Text!.Length <= 40 ? $"the string \"{Text}\"" : "a string",
-        ContentNodeKind.Number => $"the number {Text}",
+        ContentNodeKind.Number => $"the number {(IsInteger ? Integer.ToString(CultureInfo.InvariantCulture) : Number.ToString("R", CultureInfo.InvariantCulture))}",
         ContentNodeKind.Bool => Bool ? "true" : "false",
         ContentNodeKind.Null => "null",
-        ContentNodeKind.Array => $"a list of {Items.Count}",
+        ContentNodeKind.Array => $"a list of {Items.Length}",
         _ => "an object",
     };
 }

@@ -22,6 +22,7 @@ internal static class ContentParser
         var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
         var span = new ReadOnlySpan<byte>(bytes, start, bytes.Length - start);
         var lines = new LineMap(span);
+        var strings = new StringPool();
         var reader = new Utf8JsonReader(span, Options);
         try
         {
@@ -30,7 +31,7 @@ internal static class ContentParser
                 errors.At(1, "the file is empty; expected a JSON object");
                 return null;
             }
-            var root = ReadValue(ref reader, lines, errors);
+            var root = ReadValue(ref reader, lines, strings, errors);
             if (reader.Read())
                 errors.At(lines.LineOf(reader.TokenStartIndex), "unexpected text after the end of the top-level value");
             return root;
@@ -42,7 +43,7 @@ internal static class ContentParser
         }
     }
 
-    private static ContentNode ReadValue(ref Utf8JsonReader reader, LineMap lines, ContentErrorSink errors)
+    private static ContentNode ReadValue(ref Utf8JsonReader reader, LineMap lines, StringPool strings, ContentErrorSink errors)
     {
         var line = lines.LineOf(reader.TokenStartIndex);
         switch (reader.TokenType)
@@ -53,27 +54,36 @@ internal static class ContentParser
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     var keyLine = lines.LineOf(reader.TokenStartIndex);
-                    var key = reader.GetString()!;
+                    var key = strings.Get(ref reader);
                     reader.Read();
-                    var value = ReadValue(ref reader, lines, errors);
-                    if (props.Exists(p => p.Key == key))
+                    var value = ReadValue(ref reader, lines, strings, errors);
+                    if (Contains(props, key))
                         errors.At(keyLine, $"duplicate key \"{key}\" in one object");
                     else
                         props.Add(new ContentProperty(key, keyLine, value));
                 }
-                return new ContentNode(ContentNodeKind.Object, line) { Properties = props };
+                return new ContentNode(ContentNodeKind.Object, line) { Properties = props.ToArray() };
             }
             case JsonTokenType.StartArray:
             {
                 var items = new List<ContentNode>();
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    items.Add(ReadValue(ref reader, lines, errors));
-                return new ContentNode(ContentNodeKind.Array, line) { Items = items };
+                    items.Add(ReadValue(ref reader, lines, strings, errors));
+                return new ContentNode(ContentNodeKind.Array, line) { Items = items.ToArray() };
             }
             case JsonTokenType.String:
-                return new ContentNode(ContentNodeKind.String, line) { Text = reader.GetString() };
+                return new ContentNode(ContentNodeKind.String, line) { Text = strings.Get(ref reader) };
             case JsonTokenType.Number:
-                return new ContentNode(ContentNodeKind.Number, line) { Text = Encoding.UTF8.GetString(reader.ValueSpan) };
+            {
+                long integer = 0;
+                var isInteger = reader.ValueSpan.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0 && reader.TryGetInt64(out integer);
+                return new ContentNode(ContentNodeKind.Number, line)
+                {
+                    Number = reader.GetDouble(),
+                    IsInteger = isInteger,
+                    Integer = isInteger ? integer : 0,
+                };
+            }
             case JsonTokenType.True:
             case JsonTokenType.False:
                 return new ContentNode(ContentNodeKind.Bool, line) { Bool = reader.TokenType == JsonTokenType.True };
@@ -82,11 +92,40 @@ internal static class ContentParser
         }
     }
 
+    private static bool Contains(List<ContentProperty> props, string key)
+    {
+        foreach (var p in props)
+            if (p.Key == key) return true;
+        return false;
+    }
+
     // The reader appends its own 0-based position; the error already carries the line.
     private static string CleanMessage(string message)
     {
         var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         return (cut >= 0 ? message[..cut] : message).TrimEnd();
+    }
+
+    /// <summary>Keys and short strings repeat thousands of times in a level; each distinct one is made once per file.</summary>
+    private sealed class StringPool
+    {
+        private const int MaxPooledBytes = 64;
+        private readonly Dictionary<string, string> _strings = new();
+        private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _lookup;
+
+        public StringPool() => _lookup = _strings.GetAlternateLookup<ReadOnlySpan<char>>();
+
+        public string Get(ref Utf8JsonReader reader)
+        {
+            if (reader.ValueIsEscaped || reader.HasValueSequence || reader.ValueSpan.Length > MaxPooledBytes) return reader.GetString()!;
+            Span<char> chars = stackalloc char[MaxPooledBytes];
+            var n = Encoding.UTF8.GetChars(reader.ValueSpan, chars);
+            var span = chars[..n];
+            if (_lookup.TryGetValue(span, out var known)) return known;
+            var s = span.ToString();
+            _strings[s] = s;
+            return s;
+        }
     }
 
     private readonly struct LineMap

@@ -102,7 +102,7 @@ internal sealed class TreeBuilder : IObjectScope
 
         if (node["layer"] is { } layer)
         {
-            if (layer.Kind == ContentNodeKind.Number && int.TryParse(layer.Text, out var l) && l is >= 0 and <= 31) go.layer = l;
+            if (layer is { Kind: ContentNodeKind.Number, IsInteger: true, Integer: >= 0 and <= 31 }) go.layer = (int)layer.Integer;
             else _errors.At(layer.Line, $"\"layer\" expects a layer number 0-31, got {layer.Describe()}");
         }
         if (node["active"] is { } active)

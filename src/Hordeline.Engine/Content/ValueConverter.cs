@@ -106,22 +106,29 @@ internal sealed class ValueConverter
     private static bool TryNumber(ContentNode node, out double value)
     {
         value = 0;
-        return node.Kind == ContentNodeKind.Number && double.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+        if (node.Kind != ContentNodeKind.Number) return false;
+        value = node.Number;
+        return true;
     }
 
     private static bool TryInteger(ContentNode node, Type type, string what, ContentErrorSink errors, out object? value)
     {
         value = null;
-        if (node.Kind != ContentNodeKind.Number || !decimal.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || d != decimal.Truncate(d))
+        if (node.Kind != ContentNodeKind.Number || !node.IsInteger)
             return Fail(node, what, $"a whole number ({type.Name})", errors);
+        if (type == typeof(int) && node.Integer is >= int.MinValue and <= int.MaxValue)
+        {
+            value = (int)node.Integer;
+            return true;
+        }
         try
         {
-            value = Convert.ChangeType(d, type, CultureInfo.InvariantCulture);
+            value = Convert.ChangeType(node.Integer, type, CultureInfo.InvariantCulture);
             return true;
         }
         catch (OverflowException)
         {
-            errors.At(node.Line, $"{what} expects a {type.Name}; {node.Text} is out of its range");
+            errors.At(node.Line, $"{what} expects a {type.Name}; {node.Integer} is out of its range");
             return false;
         }
     }
@@ -144,7 +151,7 @@ internal sealed class ValueConverter
         value = null;
         var n = type == typeof(Vector2) ? 2 : type == typeof(Vector4) ? 4 : 3;
         var expected = type == typeof(Quaternion) ? "Euler angles in degrees [x, y, z]" : $"a list of {n} numbers";
-        if (node.Kind != ContentNodeKind.Array || node.Items.Count != n) return Fail(node, what, expected, errors);
+        if (node.Kind != ContentNodeKind.Array || node.Items.Length != n) return Fail(node, what, expected, errors);
         var v = new float[n];
         for (var i = 0; i < n; i++)
         {
@@ -171,9 +178,9 @@ internal sealed class ValueConverter
             value = c;
             return true;
         }
-        if (node.Kind != ContentNodeKind.Array || node.Items.Count is not (3 or 4)) return Fail(node, what, expected, errors);
+        if (node.Kind != ContentNodeKind.Array || node.Items.Length is not (3 or 4)) return Fail(node, what, expected, errors);
         var v = new float[] { 0, 0, 0, 1 };
-        for (var i = 0; i < node.Items.Count; i++)
+        for (var i = 0; i < node.Items.Length; i++)
         {
             if (!TryNumber(node.Items[i], out var d) || d is < 0 or > 1) return Fail(node.Items[i], $"item {i + 1} of {what}", "a number in 0-1", errors);
             v[i] = (float)d;
@@ -188,18 +195,18 @@ internal sealed class ValueConverter
         const string expected = "a list of layer numbers 0-31 (or the mask's bits as one whole number)";
         if (node.Kind == ContentNodeKind.Number)
         {
-            if (!long.TryParse(node.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var bits) || bits is < int.MinValue or > uint.MaxValue)
+            if (!node.IsInteger || node.Integer is < int.MinValue or > uint.MaxValue)
                 return Fail(node, what, expected, errors);
-            value = new LayerMask(unchecked((int)bits));
+            value = new LayerMask(unchecked((int)node.Integer));
             return true;
         }
         if (node.Kind != ContentNodeKind.Array) return Fail(node, what, expected, errors);
         var mask = 0;
         foreach (var item in node.Items)
         {
-            if (item.Kind != ContentNodeKind.Number || !int.TryParse(item.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var layer) || layer > 31)
+            if (item.Kind != ContentNodeKind.Number || !item.IsInteger || item.Integer is < 0 or > 31)
                 return Fail(item, $"a layer of {what}", "a layer number 0-31", errors);
-            mask |= 1 << layer;
+            mask |= 1 << (int)item.Integer;
         }
         value = new LayerMask(mask);
         return true;
@@ -210,9 +217,9 @@ internal sealed class ValueConverter
         value = null;
         var element = type.GetElementType()!;
         if (node.Kind != ContentNodeKind.Array) return Fail(node, what, $"a list of {element.Name}", errors);
-        var array = Array.CreateInstance(element, node.Items.Count);
+        var array = Array.CreateInstance(element, node.Items.Length);
         var ok = true;
-        for (var i = 0; i < node.Items.Count; i++)
+        for (var i = 0; i < node.Items.Length; i++)
         {
             if (TryConvert(node.Items[i], element, $"item {i + 1} of {what}", errors, out var item)) array.SetValue(item, i);
             else ok = false;
@@ -226,9 +233,9 @@ internal sealed class ValueConverter
         value = null;
         var element = type.GetGenericArguments()[0];
         if (node.Kind != ContentNodeKind.Array) return Fail(node, what, $"a list of {element.Name}", errors);
-        var list = (IList)Activator.CreateInstance(type, node.Items.Count)!;
+        var list = (IList)Activator.CreateInstance(type, node.Items.Length)!;
         var ok = true;
-        for (var i = 0; i < node.Items.Count; i++)
+        for (var i = 0; i < node.Items.Length; i++)
         {
             if (TryConvert(node.Items[i], element, $"item {i + 1} of {what}", errors, out var item)) list.Add(item);
             else ok = false;
@@ -329,7 +336,7 @@ internal sealed class ValueConverter
         foreach (var m in overloads)
         {
             var parameter = m.GetParameters()[0].ParameterType;
-            var quiet = new ContentErrorSink(errors.File, new List<ContentError>());
+            var quiet = new ContentErrorSink(errors.File);
             if (!TryConvert(argumentNode, parameter, "argument", quiet, out var argument) || quiet.Count > 0) continue;
             value = MethodBinding.TryCreate(target, methodName, parameter, argument, out _);
             if (value != null) return ok;

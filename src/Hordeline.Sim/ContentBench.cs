@@ -74,20 +74,20 @@ internal static class ContentBench
         {
             var files = Write(folder);
             var types = new ContentTypes(typeof(ContentBench).Assembly);
-            var runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(folder, "data") });
+            Runtime NewRuntime() => new(new RuntimeOptions { DataFolder = Path.Combine(folder, "data") });
 
-            for (var warm = 0; warm < 2; warm++) LoadAll(folder, types, runtime);
+            // Enough rounds for the JIT to finish optimising the loader: the figure is the steady cost, not the first-call one.
+            for (var warm = 0; warm < 15; warm++) LoadAll(folder, types, NewRuntime());
 
             var loads = new List<double>();
             var reloads = new List<double>();
-            ContentLibrary library = null!;
-            for (var i = 0; i < (Environment.GetEnvironmentVariable("HL_LOOP") is { } n ? int.Parse(n) : 5); i++)
+            Runtime runtime = null!;
+            for (var i = 0; i < 7; i++)
             {
-                var g0 = GC.CollectionCount(0); var g1 = GC.CollectionCount(1); var g2 = GC.CollectionCount(2); var al = GC.GetTotalAllocatedBytes();
+                runtime = NewRuntime();
                 var sw = Stopwatch.StartNew();
-                library = LoadAll(folder, types, runtime);
+                LoadAll(folder, types, runtime);
                 loads.Add(sw.Elapsed.TotalMilliseconds);
-                if (Environment.GetEnvironmentVariable("HL_PROF") != null) Console.WriteLine($"gc {GC.CollectionCount(0) - g0} {GC.CollectionCount(1) - g1} {GC.CollectionCount(2) - g2} alloc MB {(GC.GetTotalAllocatedBytes() - al) / 1e6}");
                 sw.Restart();
                 runtime.LoadSceneNow("main");
                 reloads.Add(sw.Elapsed.TotalMilliseconds);
@@ -105,14 +105,13 @@ internal static class ContentBench
         }
     }
 
-    /// <summary>Start-up: read and check the folder, then build the scene into the runtime.</summary>
-    private static ContentLibrary LoadAll(string folder, ContentTypes types, Runtime runtime)
+    /// <summary>Start-up: read and check the folder, then build the scene into a fresh runtime.</summary>
+    private static void LoadAll(string folder, ContentTypes types, Runtime runtime)
     {
         var library = ContentLibrary.Load(folder, types);
         if (library.Report.HasErrors) throw new ContentException(library.Report);
         library.RegisterScenes(runtime);
         runtime.LoadSceneNow("main");
-        return library;
     }
 
     // A load that silently built less would make the figures meaningless.

@@ -21,8 +21,7 @@ internal static class ContentParser
     {
         var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
         var span = new ReadOnlySpan<byte>(bytes, start, bytes.Length - start);
-        var lines = new LineMap(span);
-        var strings = new StringPool();
+        var state = new State(new LineMap(span), errors);
         var reader = new Utf8JsonReader(span, Options);
         try
         {
@@ -31,9 +30,9 @@ internal static class ContentParser
                 errors.At(1, "the file is empty; expected a JSON object");
                 return null;
             }
-            var root = ReadValue(ref reader, lines, strings, errors);
+            var root = ReadValue(ref reader, state);
             if (reader.Read())
-                errors.At(lines.LineOf(reader.TokenStartIndex), "unexpected text after the end of the top-level value");
+                errors.At(state.Lines.LineOf(reader.TokenStartIndex), "unexpected text after the end of the top-level value");
             return root;
         }
         catch (JsonException e)
@@ -43,36 +42,45 @@ internal static class ContentParser
         }
     }
 
-    private static ContentNode ReadValue(ref Utf8JsonReader reader, LineMap lines, StringPool strings, ContentErrorSink errors)
+    private static ContentNode ReadValue(ref Utf8JsonReader reader, State state)
     {
-        var line = lines.LineOf(reader.TokenStartIndex);
+        var line = state.Lines.LineOf(reader.TokenStartIndex);
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
             {
-                var props = new List<ContentProperty>();
+                // Members collect on one shared stack and leave it as an exact-size array, so nesting costs no lists.
+                var props = state.Properties;
+                var first = props.Count;
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    var keyLine = lines.LineOf(reader.TokenStartIndex);
-                    var key = strings.Get(ref reader);
+                    var keyLine = state.Lines.LineOf(reader.TokenStartIndex);
+                    var key = state.Strings.Get(ref reader);
                     reader.Read();
-                    var value = ReadValue(ref reader, lines, strings, errors);
-                    if (Contains(props, key))
-                        errors.At(keyLine, $"duplicate key \"{key}\" in one object");
+                    var value = ReadValue(ref reader, state);
+                    if (Contains(props, first, key))
+                        state.Errors.At(keyLine, $"duplicate key \"{key}\" in one object");
                     else
                         props.Add(new ContentProperty(key, keyLine, value));
                 }
-                return new ContentNode(ContentNodeKind.Object, line) { Properties = props.ToArray() };
+                var members = new ContentProperty[props.Count - first];
+                props.CopyTo(first, members, 0, members.Length);
+                props.RemoveRange(first, members.Length);
+                return new ContentNode(ContentNodeKind.Object, line) { Properties = members };
             }
             case JsonTokenType.StartArray:
             {
-                var items = new List<ContentNode>();
+                var items = state.Items;
+                var first = items.Count;
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    items.Add(ReadValue(ref reader, lines, strings, errors));
-                return new ContentNode(ContentNodeKind.Array, line) { Items = items.ToArray() };
+                    items.Add(ReadValue(ref reader, state));
+                var elements = new ContentNode[items.Count - first];
+                items.CopyTo(first, elements, 0, elements.Length);
+                items.RemoveRange(first, elements.Length);
+                return new ContentNode(ContentNodeKind.Array, line) { Items = elements };
             }
             case JsonTokenType.String:
-                return new ContentNode(ContentNodeKind.String, line) { Text = strings.Get(ref reader) };
+                return new ContentNode(ContentNodeKind.String, line) { Text = state.Strings.Get(ref reader) };
             case JsonTokenType.Number:
             {
                 long integer = 0;
@@ -92,10 +100,10 @@ internal static class ContentParser
         }
     }
 
-    private static bool Contains(List<ContentProperty> props, string key)
+    private static bool Contains(List<ContentProperty> props, int first, string key)
     {
-        foreach (var p in props)
-            if (p.Key == key) return true;
+        for (var i = first; i < props.Count; i++)
+            if (props[i].Key == key) return true;
         return false;
     }
 
@@ -104,6 +112,15 @@ internal static class ContentParser
     {
         var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         return (cut >= 0 ? message[..cut] : message).TrimEnd();
+    }
+
+    private sealed class State(LineMap lines, ContentErrorSink errors)
+    {
+        public LineMap Lines { get; } = lines;
+        public ContentErrorSink Errors { get; } = errors;
+        public StringPool Strings { get; } = new();
+        public List<ContentProperty> Properties { get; } = new();
+        public List<ContentNode> Items { get; } = new();
     }
 
     /// <summary>Keys and short strings repeat thousands of times in a level; each distinct one is made once per file.</summary>

@@ -20,14 +20,4 @@ internal sealed class ContentErrorSink
     {
         _errors.Add(new ContentError(File, line, null, message));
     }
-
-    public void AtPath(string objectPath, string message)
-    {
-        _errors.Add(new ContentError(File, 0, objectPath, message));
-    }
-
-    public void InFile(string message)
-    {
-        _errors.Add(new ContentError(File, 0, null, message));
-    }
 }

@@ -17,11 +17,15 @@ internal static class ObjectPath
             return null;
         }
         if (!fromRoots && path == Root) return roots[0];
-        var parts = path.Split('/');
         GameObject? current = fromRoots ? null : roots[0];
-        var walked = fromRoots ? "" : Root;
-        foreach (var part in parts)
+        var start = 0;
+        while (start <= path.Length)
         {
+            var slash = path.IndexOf('/', start);
+            var end = slash < 0 ? path.Length : slash;
+            var part = path.AsSpan(start, end - start);
+            // The part of the path already followed, for messages.
+            var walked = start == 0 ? (fromRoots ? "" : Root) : path[..(start - 1)];
             if (part.Length == 0)
             {
                 error = $"path '{path}' has an empty name";
@@ -29,14 +33,21 @@ internal static class ObjectPath
             }
             GameObject? found = null;
             var count = 0;
-            IEnumerable<GameObject> candidates = current is null ? roots : current.transform.Children.Select(c => c.gameObject);
-            foreach (var c in candidates)
-                if (c.name == part) { found ??= c; count++; }
+            if (current is null)
+            {
+                foreach (var c in roots)
+                    if (part.SequenceEqual(c.name)) { found ??= c; count++; }
+            }
+            else
+            {
+                foreach (var c in current.transform.Children)
+                    if (part.SequenceEqual(c.gameObject.name)) { found ??= c.gameObject; count++; }
+            }
             if (count == 0)
             {
-                var names = candidates.Select(c => c.name).Distinct().ToList();
+                var names = (current is null ? roots : current.transform.Children.Select(c => c.gameObject)).Select(c => c.name).Distinct();
                 var where = current is null ? "the scene has no root object" : $"'{walked}' has no child";
-                error = $"reference '{path}' finds no object: {where} '{part}'{NearestName.Hint(part, names)}";
+                error = $"reference '{path}' finds no object: {where} '{part}'{NearestName.Hint(part.ToString(), names)}";
                 return null;
             }
             if (count > 1)
@@ -46,7 +57,8 @@ internal static class ObjectPath
                 return null;
             }
             current = found;
-            walked = walked is "" or Root ? part : walked + "/" + part;
+            if (slash < 0) break;
+            start = slash + 1;
         }
         return current;
     }

@@ -214,12 +214,15 @@ internal sealed class TreeBuilder : IObjectScope
                 _errors.At(p.Line, $"override in '{template}': {typeError}");
                 continue;
             }
-            var matches = target.Components.Where(c => type.IsInstanceOfType(c)).ToList();
-            if (matches.Count != 1)
+            Component? match = null;
+            var matches = 0;
+            foreach (var c in target.Components)
+                if (type.IsInstanceOfType(c)) { match ??= c; matches++; }
+            if (matches != 1)
             {
-                _errors.At(p.Line, matches.Count == 0
+                _errors.At(p.Line, matches == 0
                     ? $"override in '{template}': '{path}' has no {type.Name} component"
-                    : $"override in '{template}': '{path}' has {matches.Count} {type.Name} components; the one to change is ambiguous");
+                    : $"override in '{template}': '{path}' has {matches} {type.Name} components; the one to change is ambiguous");
                 continue;
             }
             if (p.Value.Kind != ContentNodeKind.Object)
@@ -227,7 +230,7 @@ internal sealed class TreeBuilder : IObjectScope
                 _errors.At(p.Value.Line, $"override of {type.Name} expects an object of its fields, got {p.Value.Describe()}");
                 continue;
             }
-            _values.SetFields(matches[0], p.Value, null, _errors);
+            _values.SetFields(match!, p.Value, null, _errors);
         }
     }
 }

@@ -85,6 +85,8 @@ internal sealed class ValueConverter
         if (type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type)) return TryReference(node, type, what, errors, out value);
         if (type.IsArray && type.GetArrayRank() == 1) return TryArray(node, type, what, errors, out value);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return TryList(node, type, what, errors, out value);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
+            return TryDictionary(node, type, what, errors, out value);
         if (type.IsDefined(typeof(ContentDataAttribute), false) || type == typeof(object)) return TryData(node, type, what, errors, out value);
 
         errors.At(node.Line, $"{what} has type {type.Name}, which content cannot set");
@@ -241,6 +243,23 @@ internal sealed class ValueConverter
             else ok = false;
         }
         value = list;
+        return ok;
+    }
+
+    /// <summary>An object whose keys are the dictionary's keys (clips by name, sounds by event).</summary>
+    private bool TryDictionary(ContentNode node, Type type, string what, ContentErrorSink errors, out object? value)
+    {
+        value = null;
+        var element = type.GetGenericArguments()[1];
+        if (node.Kind != ContentNodeKind.Object) return Fail(node, what, $"an object of {element.Name} values by name", errors);
+        var dictionary = (IDictionary)Activator.CreateInstance(type)!;
+        var ok = true;
+        foreach (var p in node.Properties)
+        {
+            if (TryConvert(p.Value, element, $"\"{p.Key}\" of {what}", errors, out var item)) dictionary[p.Key] = item;
+            else ok = false;
+        }
+        value = dictionary;
         return ok;
     }
 

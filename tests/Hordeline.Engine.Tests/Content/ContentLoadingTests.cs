@@ -21,6 +21,7 @@ public sealed class ContentLoadingTests
         {
           "$type": "TestController",
           "defaultState": "Idle",
+          "parameters": { "walkType": 2, "speed": 0.5 },
           "states": [
             { "name": "Idle", "transitions": [{ "to": "Walk", "trigger": "walk" }] },
             { "name": "Walk", "speed": 1.25, "transitions": [{ "to": "Idle", "trigger": "idle" }] },
@@ -106,6 +107,7 @@ public sealed class ContentLoadingTests
         Assert.Equal(1.25f, controller.states[1].speed);
         Assert.Equal(1f, controller.states[0].speed);
         Assert.Equal(("Walk", "walk"), (controller.states[0].transitions[0].to, controller.states[0].transitions[0].trigger));
+        Assert.Equal(new Dictionary<string, float> { ["walkType"] = 2, ["speed"] = 0.5f }, controller.parameters);
     }
 
     [Fact]

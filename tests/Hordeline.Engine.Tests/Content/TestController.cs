@@ -8,4 +8,5 @@ public sealed class TestController
 {
     public string defaultState = "";
     public List<TestState> states = new();
+    public Dictionary<string, float> parameters = new();
 }

@@ -56,7 +56,7 @@ public sealed class ContentTypes
         var known = kind == "component"
             ? "component types are the engine's and the game's component classes"
             : $"data types are classes marked [{nameof(ContentDataAttribute).Replace("Attribute", "")}]";
-        error = $"unknown {kind} type '{name}' ({known})";
+        error = $"unknown {kind} type '{name}'{NearestName.Hint(name, index.Keys.Where(k => !k.Contains('.')))} ({known})";
         return null;
     }
 

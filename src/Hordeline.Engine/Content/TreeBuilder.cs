@@ -167,6 +167,11 @@ internal sealed class TreeBuilder : IObjectScope
             _errors.At(typeNode?.Line ?? entry.Line, "a component needs \"type\": the name of its class");
             return;
         }
+        if (typeNode.Text is nameof(Transform) or "Hordeline.Engine.Transform")
+        {
+            _errors.At(typeNode.Line, "every object has its transform already; set it with position, rotation and scale");
+            return;
+        }
         var type = _library.Types.FindComponent(typeNode.Text!, out var error);
         if (type is null)
         {

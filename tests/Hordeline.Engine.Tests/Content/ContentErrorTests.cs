@@ -131,7 +131,9 @@ public sealed class ContentErrorTests
         var library = content.Load();
 
         Assert.Equal(3, library.Report.Errors.Count);
-        Assert.All(library.Report.Errors, e => Assert.StartsWith("unknown component type", e.Message));
+        Assert.StartsWith("unknown component type 'System.IO.File'", library.Report.Errors[0].Message);
+        Assert.StartsWith("unknown component type 'System.Object'", library.Report.Errors[1].Message);
+        Assert.StartsWith("every object has its transform already", library.Report.Errors[2].Message);
         Assert.Equal([typeof(Transform)], library.GetTemplate("templates/a").Components.Select(c => c.GetType()));
     }
 

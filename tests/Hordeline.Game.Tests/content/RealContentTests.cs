@@ -26,14 +26,21 @@ public sealed class RealContentTests
     public void EverySceneLoadsIntoARuntime()
     {
         var library = LoadRealContent();
-        var runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(Path.GetTempPath(), "hordeline-content-" + Guid.NewGuid().ToString("N")) });
-        library.RegisterScenes(runtime);
-
-        foreach (var name in library.SceneNames)
+        var data = Path.Combine(Path.GetTempPath(), "hordeline-content-" + Guid.NewGuid().ToString("N"));
+        try
         {
-            runtime.LoadSceneNow(name);
-            runtime.Step(1f / 60f);
-            Assert.NotEmpty(runtime.Scene.Roots);
+            var runtime = new Runtime(new RuntimeOptions { DataFolder = data });
+            library.RegisterScenes(runtime);
+            foreach (var name in library.SceneNames)
+            {
+                runtime.LoadSceneNow(name);
+                runtime.Step(1f / 60f);
+                Assert.NotEmpty(runtime.Scene.Roots);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
         Assert.Contains("main", library.SceneNames);
     }

@@ -80,14 +80,17 @@ internal static class ContentBench
             for (var warm = 0; warm < 15; warm++) LoadAll(folder, types, NewRuntime());
 
             var loads = new List<double>();
+            var allocated = new List<double>();
             var reloads = new List<double>();
             Runtime runtime = null!;
             for (var i = 0; i < 7; i++)
             {
                 runtime = NewRuntime();
+                var before = GC.GetTotalAllocatedBytes(precise: true);
                 var sw = Stopwatch.StartNew();
                 LoadAll(folder, types, runtime);
                 loads.Add(sw.Elapsed.TotalMilliseconds);
+                allocated.Add((GC.GetTotalAllocatedBytes(precise: true) - before) / 1e6);
                 sw.Restart();
                 runtime.LoadSceneNow("main");
                 reloads.Add(sw.Elapsed.TotalMilliseconds);
@@ -96,6 +99,7 @@ internal static class ContentBench
             Verify(runtime.Scene);
             BenchCommand.Print("files", files);
             BenchCommand.Print("objects", runtime.Scene.Roots.Sum(Count));
+            BenchCommand.Print("load allocated MB", Median(allocated));
             BenchCommand.Print("reload ms", Median(reloads));
             BenchCommand.Print("load ms", Median(loads));
         }

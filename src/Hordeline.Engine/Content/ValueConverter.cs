@@ -42,12 +42,12 @@ internal sealed class ValueConverter
                 errors.At(p.Line, $"{type.Name} has no public field '{p.Key}'{NearestName.Hint(p.Key, FieldTable.Names(type))}");
                 continue;
             }
-            if (TryConvert(p.Value, field.FieldType, $"field '{p.Key}' of {type.Name}", errors, out var value))
+            if (TryConvert(p.Value, field.FieldType, Subject.Field(p.Key, type), errors, out var value))
                 field.SetValue(target, value);
         }
     }
 
-    public bool TryConvert(ContentNode node, Type type, string what, ContentErrorSink errors, out object? value)
+    public bool TryConvert(ContentNode node, Type type, Subject what, ContentErrorSink errors, out object? value)
     {
         value = null;
         if (node.Kind == ContentNodeKind.Null)
@@ -93,7 +93,7 @@ internal sealed class ValueConverter
         return false;
     }
 
-    private static bool Fail(ContentNode node, string what, string expected, ContentErrorSink errors)
+    private static bool Fail(ContentNode node, Subject what, string expected, ContentErrorSink errors)
     {
         errors.At(node.Line, $"{what} expects {expected}, got {node.Describe()}");
         return false;
@@ -113,7 +113,7 @@ internal sealed class ValueConverter
         return true;
     }
 
-    private static bool TryInteger(ContentNode node, Type type, string what, ContentErrorSink errors, out object? value)
+    private static bool TryInteger(ContentNode node, Type type, Subject what, ContentErrorSink errors, out object? value)
     {
         value = null;
         if (node.Kind != ContentNodeKind.Number || !node.IsInteger)
@@ -135,7 +135,7 @@ internal sealed class ValueConverter
         }
     }
 
-    private static bool TryEnum(ContentNode node, Type type, string what, ContentErrorSink errors, out object? value)
+    private static bool TryEnum(ContentNode node, Type type, Subject what, ContentErrorSink errors, out object? value)
     {
         value = null;
         var names = Enum.GetNames(type);
@@ -148,7 +148,7 @@ internal sealed class ValueConverter
         return Fail(node, what, $"one of {string.Join(", ", names)} ({type.Name}){hint}", errors);
     }
 
-    private static bool TryVector(ContentNode node, Type type, string what, ContentErrorSink errors, out object? value)
+    private static bool TryVector(ContentNode node, Type type, Subject what, ContentErrorSink errors, out object? value)
     {
         value = null;
         var n = type == typeof(Vector2) ? 2 : type == typeof(Vector4) ? 4 : 3;
@@ -157,7 +157,7 @@ internal sealed class ValueConverter
         var v = new float[n];
         for (var i = 0; i < n; i++)
         {
-            if (!TryNumber(node.Items[i], out var d)) return Fail(node.Items[i], $"item {i + 1} of {what}", "a number", errors);
+            if (!TryNumber(node.Items[i], out var d)) return Fail(node.Items[i], what.Item(i + 1), "a number", errors);
             v[i] = (float)d;
         }
         value = n switch
@@ -170,7 +170,7 @@ internal sealed class ValueConverter
         return true;
     }
 
-    private static bool TryColor(ContentNode node, string what, ContentErrorSink errors, out object? value)
+    private static bool TryColor(ContentNode node, Subject what, ContentErrorSink errors, out object? value)
     {
         value = null;
         const string expected = "a colour: \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)] in 0-1";
@@ -184,14 +184,14 @@ internal sealed class ValueConverter
         var v = new float[] { 0, 0, 0, 1 };
         for (var i = 0; i < node.Items.Length; i++)
         {
-            if (!TryNumber(node.Items[i], out var d) || d is < 0 or > 1) return Fail(node.Items[i], $"item {i + 1} of {what}", "a number in 0-1", errors);
+            if (!TryNumber(node.Items[i], out var d) || d is < 0 or > 1) return Fail(node.Items[i], what.Item(i + 1), "a number in 0-1", errors);
             v[i] = (float)d;
         }
         value = new Color(v[0], v[1], v[2], v[3]);
         return true;
     }
 
-    private static bool TryLayerMask(ContentNode node, string what, ContentErrorSink errors, out object? value)
+    private static bool TryLayerMask(ContentNode node, Subject what, ContentErrorSink errors, out object? value)
     {
         value = null;
         const string expected = "a list of layer numbers 0-31 (or the mask's bits as one whole number)";
@@ -214,7 +214,7 @@ internal sealed class ValueConverter
         return true;
     }
 
-    private bool TryArray(ContentNode node, Type type, string what, ContentErrorSink errors, out object? value)
+    private bool TryArray(ContentNode node, Type type, Subject what, ContentErrorSink errors, out object? value)
     {
         value = null;
         var element = type.GetElementType()!;
@@ -223,14 +223,14 @@ internal sealed class ValueConverter
         var ok = true;
         for (var i = 0; i < node.Items.Length; i++)
         {
-            if (TryConvert(node.Items[i], element, $"item {i + 1} of {what}", errors, out var item)) array.SetValue(item, i);
+            if (TryConvert(node.Items[i], element, what.Item(i + 1), errors, out var item)) array.SetValue(item, i);
             else ok = false;
         }
         value = array;
         return ok;
     }
 
-    private bool TryList(ContentNode node, Type type, string what, ContentErrorSink errors, out object? value)
+    private bool TryList(ContentNode node, Type type, Subject what, ContentErrorSink errors, out object? value)
     {
         value = null;
         var element = type.GetGenericArguments()[0];
@@ -239,7 +239,7 @@ internal sealed class ValueConverter
         var ok = true;
         for (var i = 0; i < node.Items.Length; i++)
         {
-            if (TryConvert(node.Items[i], element, $"item {i + 1} of {what}", errors, out var item)) list.Add(item);
+            if (TryConvert(node.Items[i], element, what.Item(i + 1), errors, out var item)) list.Add(item);
             else ok = false;
         }
         value = list;
@@ -247,7 +247,7 @@ internal sealed class ValueConverter
     }
 
     /// <summary>An object whose keys are the dictionary's keys (clips by name, sounds by event).</summary>
-    private bool TryDictionary(ContentNode node, Type type, string what, ContentErrorSink errors, out object? value)
+    private bool TryDictionary(ContentNode node, Type type, Subject what, ContentErrorSink errors, out object? value)
     {
         value = null;
         var element = type.GetGenericArguments()[1];
@@ -264,7 +264,7 @@ internal sealed class ValueConverter
     }
 
     /// <summary>"path", "path:Type", "templates/..." or "levels/..."; the field's type says which part of the object is wanted.</summary>
-    private bool TryReference(ContentNode node, Type type, string what, ContentErrorSink errors, out object? value)
+    private bool TryReference(ContentNode node, Type type, Subject what, ContentErrorSink errors, out object? value)
     {
         value = null;
         if (node.Kind != ContentNodeKind.String)
@@ -304,7 +304,7 @@ internal sealed class ValueConverter
         return false;
     }
 
-    private GameObject? FindObject(string path, int line, string what, ContentErrorSink errors)
+    private GameObject? FindObject(string path, int line, Subject what, ContentErrorSink errors)
     {
         if (ContentLibrary.IsTemplateName(path)) return _library.ResolveTemplate(path, line, errors);
         if (_scope is null)
@@ -316,7 +316,7 @@ internal sealed class ValueConverter
     }
 
     /// <summary>{ "target": "path[:Type]", "method": "Name", "argument": value }: the target is the object itself when no type is given.</summary>
-    private bool TryBinding(ContentNode node, string what, ContentErrorSink errors, out object? value)
+    private bool TryBinding(ContentNode node, Subject what, ContentErrorSink errors, out object? value)
     {
         value = null;
         if (node.Kind != ContentNodeKind.Object)
@@ -368,7 +368,7 @@ internal sealed class ValueConverter
     }
 
     /// <summary>A data object written in place ({ "$type": ..., fields }) or the name of a data file.</summary>
-    private bool TryData(ContentNode node, Type type, string what, ContentErrorSink errors, out object? value)
+    private bool TryData(ContentNode node, Type type, Subject what, ContentErrorSink errors, out object? value)
     {
         value = null;
         if (node.Kind == ContentNodeKind.String && type != typeof(object))

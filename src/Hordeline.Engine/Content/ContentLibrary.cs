@@ -16,6 +16,8 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, object?> _data = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<GameObject>> _checkedScenes = new(StringComparer.Ordinal);
     private readonly List<string> _templateChain = new();
+    private readonly HashSet<string> _dataBeingBuilt = new(StringComparer.Ordinal);
+
     private ContentLibrary(string folder, ContentTypes types)
     {
         Folder = Path.GetFullPath(folder);
@@ -37,9 +39,6 @@ public sealed class ContentLibrary
     public IEnumerable<string> TemplateNames => NamesOf(ContentFileKind.Template);
 
     public IEnumerable<string> DataNames => NamesOf(ContentFileKind.Data);
-
-    /// <summary>Number of objects the checked scenes hold, templates' copies included.</summary>
-    public int SceneObjectCount => _checkedScenes.Values.Sum(roots => roots.Sum(CountObjects));
 
     /// <summary>
     /// Reads every file of <paramref name="folder"/>, builds every template and data object and checks every
@@ -97,10 +96,7 @@ public sealed class ContentLibrary
     public void RegisterScenes(Runtime runtime)
     {
         foreach (var name in SceneNames)
-        {
-            var sceneName = name;
-            runtime.RegisterScene(sceneName, scene => scene.Adopt(BuildScene(sceneName)));
-        }
+            runtime.RegisterScene(name, scene => scene.Adopt(BuildScene(name)));
     }
 
     internal GameObject? ResolveTemplate(string name, int line, ContentErrorSink requester)
@@ -130,6 +126,11 @@ public sealed class ContentLibrary
         if (!_files.TryGetValue(name, out var file) || file.Kind != ContentFileKind.Data)
         {
             requester.At(line, $"no data file '{name}': expected the file {name}{Extension} in the content folder{NearestName.Hint(name, DataNames)}");
+            return null;
+        }
+        if (_dataBeingBuilt.Contains(name))
+        {
+            requester.At(line, $"data file '{name}' refers to itself");
             return null;
         }
         var data = _data.TryGetValue(name, out var cached) ? cached : BuildData(file);
@@ -206,8 +207,9 @@ public sealed class ContentLibrary
         object? built = null;
         if (file.Root is { Kind: ContentNodeKind.Object } root)
         {
-            _data[file.Name] = null;
+            _dataBeingBuilt.Add(file.Name);
             new ValueConverter(this, scope: null).TryConvert(root, typeof(object), "the data file", file.Errors, out built);
+            _dataBeingBuilt.Remove(file.Name);
         }
         else if (file.Root != null)
         {
@@ -232,11 +234,4 @@ public sealed class ContentLibrary
     private ContentReport FileReport(ContentFile file) => new(Folder, file.Errors.Errors.OrderBy(e => e.Line).ToList());
 
     private IEnumerable<string> NamesOf(ContentFileKind kind) => _files.Values.Where(f => f.Kind == kind).Select(f => f.Name);
-
-    private static int CountObjects(GameObject go)
-    {
-        var n = 1;
-        foreach (var child in go.transform.Children) n += CountObjects(child.gameObject);
-        return n;
-    }
 }

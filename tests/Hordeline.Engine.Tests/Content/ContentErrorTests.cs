@@ -88,6 +88,8 @@ public sealed class ContentErrorTests
         { "animation/case.json", "{\n  \"$type\": \"TestController\",\n  \"defaultState\": 4,\n}", 3, "field 'defaultState' of TestController expects a string, got the number 4" },
         { "animation/case.json", "{\n  \"defaultState\": \"Idle\",\n}", 1, "the data file needs \"$type\"" },
         { "animation/case.json", "[1, 2]", 1, "a data file holds one object" },
+        { "animation/case.json", "{\n  \"$type\": \"TestController\",\n  \"fallback\": \"animation/case\",\n}", 3, "data file 'animation/case' refers to itself" },
+        { "animation/case.json", "{\n  \"$type\": \"TestController\",\n  \"fallback\": \"templates/props/box\",\n}", 3, "no data file 'templates/props/box'" },
     };
 
     [Theory]

@@ -9,4 +9,5 @@ public sealed class TestController
     public string defaultState = "";
     public List<TestState> states = new();
     public Dictionary<string, float> parameters = new();
+    public TestController? fallback;
 }

@@ -101,11 +101,12 @@ internal static class ContentBench
             BenchCommand.Print("objects", runtime.Scene.Roots.Sum(Count));
             BenchCommand.Print("load allocated MB", Median(allocated));
             BenchCommand.Print("reload ms", Median(reloads));
+            BenchCommand.Print("reload frames", Median(reloads) / BenchCommand.FrameMs);
             BenchCommand.Print("load ms", Median(loads));
         }
         finally
         {
-            if (Environment.GetEnvironmentVariable("HL_KEEP") == null && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 
@@ -12,6 +13,8 @@ namespace Hordeline.Engine.Content;
 internal sealed class ValueConverter
 {
     public const string TypeKey = "$type";
+
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, object>> EnumValues = new();
 
     private readonly ContentLibrary _library;
     private readonly IObjectScope? _scope;
@@ -137,15 +140,11 @@ internal sealed class ValueConverter
 
     private static bool TryEnum(ContentNode node, Type type, Subject what, ContentErrorSink errors, out object? value)
     {
+        var values = EnumValues.GetOrAdd(type, static t => Enum.GetNames(t).ToDictionary(n => n, n => Enum.Parse(t, n), StringComparer.Ordinal));
+        if (node.Kind == ContentNodeKind.String && values.TryGetValue(node.Text!, out value)) return true;
         value = null;
-        var names = Enum.GetNames(type);
-        if (node.Kind == ContentNodeKind.String && Array.IndexOf(names, node.Text) >= 0)
-        {
-            value = Enum.Parse(type, node.Text!);
-            return true;
-        }
-        var hint = node.Kind == ContentNodeKind.String ? NearestName.Hint(node.Text!, names) : "";
-        return Fail(node, what, $"one of {string.Join(", ", names)} ({type.Name}){hint}", errors);
+        var hint = node.Kind == ContentNodeKind.String ? NearestName.Hint(node.Text!, values.Keys) : "";
+        return Fail(node, what, $"one of {string.Join(", ", values.Keys)} ({type.Name}){hint}", errors);
     }
 
     private static bool TryVector(ContentNode node, Type type, Subject what, ContentErrorSink errors, out object? value)

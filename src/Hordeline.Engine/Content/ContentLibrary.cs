@@ -51,6 +51,21 @@ public sealed class ContentLibrary
         return library;
     }
 
+    /// <summary>
+    /// Builds one data object from the text of a data file, outside any folder (tests, tools); it can name no
+    /// other file. Throws <see cref="ContentException"/> with every error when the text is faulty.
+    /// </summary>
+    public static T ReadData<T>(string json, ContentTypes types, string fileName = "inline.json") where T : class
+    {
+        var library = new ContentLibrary(Environment.CurrentDirectory, types);
+        var errors = new ContentErrorSink(fileName);
+        var root = ContentParser.Parse(System.Text.Encoding.UTF8.GetBytes(json), errors);
+        object? built = null;
+        if (root != null) new ValueConverter(library, scope: null).TryConvert(root, typeof(T), "the data", errors, out built);
+        if (errors.Count > 0) throw new ContentException(new ContentReport(library.Folder, errors.Errors.OrderBy(e => e.Line).ToList()));
+        return built as T ?? throw new InvalidCastException($"the data is a {built?.GetType().Name ?? "null"}, not a {typeof(T).Name}");
+    }
+
     /// <summary>True for names of template files: "templates/..." and "levels/...".</summary>
     public static bool IsTemplateName(string name) =>
         name.StartsWith(TemplatesFolder + "/", StringComparison.Ordinal) || name.StartsWith(LevelsFolder + "/", StringComparison.Ordinal);

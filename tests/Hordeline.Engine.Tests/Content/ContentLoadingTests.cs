@@ -111,6 +111,18 @@ public sealed class ContentLoadingTests
     }
 
     [Fact]
+    public void DataTextReadsWithoutAFolderAndReportsItsErrors()
+    {
+        var types = new ContentTypes(typeof(TestController).Assembly);
+
+        var controller = ContentLibrary.ReadData<TestController>(Controller, types);
+        Assert.Equal(2, controller.states.Count);
+
+        var e = Assert.Throws<ContentException>(() => ContentLibrary.ReadData<TestController>("{\n  \"states\": [{ \"nme\": 1 }],\n  \"fallback\": \"animation/x\",\n}", types));
+        Assert.Equal([2, 3], e.Report.Errors.Select(x => x.Line));
+    }
+
+    [Fact]
     public void TemplateCopiesTakeOverridesOnTheRootAndOnNamedChildren()
     {
         var level = """

@@ -13,6 +13,7 @@ internal static class BenchCommand
         ["core"] = CoreBench.Run,
         ["animation"] = AnimationBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["content"] = ContentBench.Run,
     };
 
     public static int Run(string[] args)

@@ -7,6 +7,7 @@ internal static class SimCommands
     {
         ["bench"] = BenchCommand.Run,
         ["script"] = ScriptCommand.Run,
+        ["check"] = CheckCommand.Run,
     };
 
     public static int Run(string[] args)

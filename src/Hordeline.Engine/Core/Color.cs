@@ -2,23 +2,34 @@ using System.Globalization;
 
 namespace Hordeline.Engine;
 
-/// <summary>A colour with components in [0, 1]; alpha 1 is opaque.</summary>
+/// <summary>A colour with red, green, blue and alpha in [0, 1], as the renderer and the interface use it.</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)
 {
-    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
-    public static Color FromHex(string hex)
+    public static readonly Color white = new(1f, 1f, 1f);
+    public static readonly Color black = new(0f, 0f, 0f);
+    public static readonly Color clear = new(0f, 0f, 0f, 0f);
+
+    public Color WithAlpha(float alpha) => this with { a = alpha };
+
+    /// <summary>Reads "#RRGGBB" or "#RRGGBBAA" (hex digits, either case).</summary>
+    public static bool TryParse(string? text, out Color color)
     {
-        ArgumentNullException.ThrowIfNull(hex);
-        if (hex.Length is not (7 or 9) || hex[0] != '#')
-            throw new FormatException($"colour '{hex}' is not of the form #RRGGBB or #RRGGBBAA");
-        var a = hex.Length == 9 ? Channel(hex, 7) : 1f;
-        return new Color(Channel(hex, 1), Channel(hex, 3), Channel(hex, 5), a);
+        color = default;
+        if (text is null || text.Length is not (7 or 9) || text[0] != '#') return false;
+        if (!uint.TryParse(text.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v)) return false;
+        if (text.Length == 7) v = (v << 8) | 0xFF;
+        color = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        return true;
     }
 
-    private static float Channel(string hex, int start)
-    {
-        if (!byte.TryParse(hex.AsSpan(start, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v))
-            throw new FormatException($"colour '{hex}' has a bad hex digit at position {start}");
-        return v / 255f;
-    }
+    public static Color Parse(string text) =>
+        TryParse(text, out var c) ? c : throw new FormatException($"'{text}' is not a colour; expected \"#RRGGBB\" or \"#RRGGBBAA\"");
+
+    /// <summary>Same as <see cref="Parse"/>: "#RRGGBB" or "#RRGGBBAA".</summary>
+    public static Color FromHex(string hex) => Parse(hex);
+
+    /// <summary>"#RRGGBBAA", the form <see cref="Parse"/> reads back.</summary>
+    public string ToHex() => $"#{Byte(r):X2}{Byte(g):X2}{Byte(b):X2}{Byte(a):X2}";
+
+    private static int Byte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }

@@ -12,14 +12,30 @@ internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
+    // Loading a level copies thousands of templates; one map per thread saves growing a new one each time.
+    [ThreadStatic] private static Dictionary<object, object>? _spareMap;
+
     public static GameObject Clone(GameObject original)
     {
         if (original.IsDestroyed) throw new InvalidOperationException($"cannot instantiate destroyed object '{original.name}'");
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(original, map);
-        foreach (var pair in map)
-            if (pair.Value is Component c and not Transform) Remap(c, map);
-        return copy;
+        var map = _spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        _spareMap = null;
+        try
+        {
+            var copy = CopyTree(original, map);
+            foreach (var pair in map)
+                if (pair.Value is Component c and not Transform) Remap(c, map);
+            return copy;
+        }
+        finally
+        {
+            // A map grown by a huge tree would make every later small copy pay to clear it.
+            if (map.Count <= 4096)
+            {
+                map.Clear();
+                _spareMap = map;
+            }
+        }
     }
 
     private static GameObject CopyTree(GameObject original, Dictionary<object, object> map)
@@ -66,6 +82,8 @@ internal static class ObjectCloner
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
             case Delegate d:
                 return RemapDelegate(d, map);
+            case ICloneRemapped r:
+                return r.CloneRemapped(v => RemapValue(v, map));
             case Array array:
                 var arrayCopy = (Array)array.Clone();
                 if (!array.GetType().GetElementType()!.IsValueType)

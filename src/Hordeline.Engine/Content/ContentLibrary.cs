@@ -1,0 +1,252 @@
+namespace Hordeline.Engine.Content;
+
+/// <summary>
+/// A content folder read and checked as a whole: scenes, templates (built once and kept) and data objects.
+/// Every error of every file is collected in <see cref="Report"/>; nothing stops at the first one.
+/// </summary>
+public sealed class ContentLibrary
+{
+    public const string Extension = ".json";
+    public const string ScenesFolder = "scenes";
+    public const string TemplatesFolder = "templates";
+    public const string LevelsFolder = "levels";
+
+    private readonly Dictionary<string, ContentFile> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject?> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object?> _data = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<GameObject>> _checkedScenes = new(StringComparer.Ordinal);
+    private readonly List<string> _templateChain = new();
+    private readonly HashSet<string> _dataBeingBuilt = new(StringComparer.Ordinal);
+
+    private ContentLibrary(string folder, ContentTypes types)
+    {
+        Folder = Path.GetFullPath(folder);
+        Types = types;
+        Report = new ContentReport(Folder, []);
+    }
+
+    public string Folder { get; }
+
+    public ContentTypes Types { get; }
+
+    /// <summary>Every error found while loading, sorted by file and line.</summary>
+    public ContentReport Report { get; private set; }
+
+    public int FileCount => _files.Count;
+
+    public IEnumerable<string> SceneNames => NamesOf(ContentFileKind.Scene).Select(n => n[(ScenesFolder.Length + 1)..]);
+
+    public IEnumerable<string> TemplateNames => NamesOf(ContentFileKind.Template);
+
+    public IEnumerable<string> DataNames => NamesOf(ContentFileKind.Data);
+
+    /// <summary>
+    /// Reads every file of <paramref name="folder"/>, builds every template and data object and checks every
+    /// scene by building it. Load never throws on bad content; look at <see cref="Report"/>.
+    /// </summary>
+    public static ContentLibrary Load(string folder, ContentTypes types)
+    {
+        var library = new ContentLibrary(folder, types);
+        library.ReadAll();
+        return library;
+    }
+
+    /// <summary>
+    /// Builds one data object from the text of a data file, outside any folder (tests, tools); it can name no
+    /// other file. Throws <see cref="ContentException"/> with every error when the text is faulty.
+    /// </summary>
+    public static T ReadData<T>(string json, ContentTypes types, string fileName = "inline.json") where T : class
+    {
+        var library = new ContentLibrary(Environment.CurrentDirectory, types);
+        var errors = new ContentErrorSink(fileName);
+        var root = ContentParser.Parse(System.Text.Encoding.UTF8.GetBytes(json), errors);
+        object? built = null;
+        if (root != null) new ValueConverter(library, scope: null).TryConvert(root, typeof(T), "the data", errors, out built);
+        if (errors.Count > 0) throw new ContentException(new ContentReport(library.Folder, errors.Errors.OrderBy(e => e.Line).ToList()));
+        return built as T ?? throw new InvalidCastException($"the data is a {built?.GetType().Name ?? "null"}, not a {typeof(T).Name}");
+    }
+
+    /// <summary>True for names of template files: "templates/..." and "levels/...".</summary>
+    public static bool IsTemplateName(string name) =>
+        name.StartsWith(TemplatesFolder + "/", StringComparison.Ordinal) || name.StartsWith(LevelsFolder + "/", StringComparison.Ordinal);
+
+    /// <summary>The template object of "templates/props/crate": detached, shared, never run; copy it with Scene.Instantiate.</summary>
+    public GameObject GetTemplate(string name)
+    {
+        if (!_files.TryGetValue(name, out var file) || file.Kind != ContentFileKind.Template)
+            throw new ArgumentException($"no template '{name}' in '{Folder}'", nameof(name));
+        return _templates.GetValueOrDefault(name) ?? throw new ContentException(FileReport(file));
+    }
+
+    /// <summary>The data object of a data file ("animation/zombie"), built once and shared.</summary>
+    public T GetData<T>(string name) where T : class
+    {
+        if (!_files.TryGetValue(name, out var file) || file.Kind != ContentFileKind.Data)
+            throw new ArgumentException($"no data file '{name}' in '{Folder}'", nameof(name));
+        return _data.GetValueOrDefault(name) switch
+        {
+            T t => t,
+            null => throw new ContentException(FileReport(file)),
+            var other => throw new InvalidCastException($"'{name}' holds a {other.GetType().Name}, not a {typeof(T).Name}"),
+        };
+    }
+
+    /// <summary>Builds the named scene ("main") as detached root objects, ready for <see cref="Scene.Adopt(IEnumerable{GameObject})"/>.</summary>
+    public IReadOnlyList<GameObject> BuildScene(string name)
+    {
+        var fileName = ScenesFolder + "/" + name;
+        if (!_files.TryGetValue(fileName, out var file) || file.Kind != ContentFileKind.Scene)
+            throw new ArgumentException($"no scene '{name}' in '{Folder}'", nameof(name));
+        var report = FileReport(file);
+        if (report.HasErrors || file.Root is null) throw new ContentException(report);
+        // The check at load built it already; hand that build out once instead of building twice at start-up.
+        if (_checkedScenes.Remove(fileName, out var roots)) return roots;
+        var errors = new ContentErrorSink(file.RelativePath);
+        var built = new TreeBuilder(this, errors, isScene: true).BuildScene(file.Root);
+        if (errors.Count > 0) throw new ContentException(new ContentReport(Folder, errors.Errors));
+        return built;
+    }
+
+    /// <summary>Registers every scene with the runtime; loading one builds it from this library and adopts it.</summary>
+    public void RegisterScenes(Runtime runtime)
+    {
+        foreach (var name in SceneNames)
+            runtime.RegisterScene(name, scene => scene.Adopt(BuildScene(name)));
+    }
+
+    internal GameObject? ResolveTemplate(string name, int line, ContentErrorSink requester)
+    {
+        if (!_files.TryGetValue(name, out var file) || file.Kind != ContentFileKind.Template)
+        {
+            requester.At(line, $"no template '{name}': expected the file {name}{Extension} in the content folder{NearestName.Hint(name, TemplateNames)}");
+            return null;
+        }
+        if (_templates.TryGetValue(name, out var cached))
+        {
+            if (cached is null) requester.At(line, $"template '{name}' cannot be used: {file.RelativePath} has errors");
+            return cached;
+        }
+        if (_templateChain.Contains(name))
+        {
+            requester.At(line, $"template '{name}' contains itself ({string.Join(" -> ", _templateChain)} -> {name})");
+            return null;
+        }
+        var built = BuildTemplate(file);
+        if (built is null) requester.At(line, $"template '{name}' cannot be used: {file.RelativePath} has errors");
+        return built;
+    }
+
+    internal object? ResolveData(string name, Type expected, int line, ContentErrorSink requester)
+    {
+        if (!_files.TryGetValue(name, out var file) || file.Kind != ContentFileKind.Data)
+        {
+            requester.At(line, $"no data file '{name}': expected the file {name}{Extension} in the content folder{NearestName.Hint(name, DataNames)}");
+            return null;
+        }
+        if (_dataBeingBuilt.Contains(name))
+        {
+            requester.At(line, $"data file '{name}' refers to itself");
+            return null;
+        }
+        var data = _data.TryGetValue(name, out var cached) ? cached : BuildData(file);
+        if (data is null)
+        {
+            requester.At(line, $"data file '{name}' cannot be used: {file.RelativePath} has errors");
+            return null;
+        }
+        if (expected.IsInstanceOfType(data)) return data;
+        requester.At(line, $"'{name}' holds a {data.GetType().Name}, and a {expected.Name} is expected here");
+        return null;
+    }
+
+    private void ReadAll()
+    {
+        if (!Directory.Exists(Folder))
+        {
+            Report = new ContentReport(Folder, [new ContentError(Folder, 0, null, "the content folder does not exist")]);
+            return;
+        }
+        var paths = Directory.EnumerateFiles(Folder, "*" + Extension, SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(Folder, p).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+        // Files parse independently; the building after this reads across files and stays on this thread.
+        var parsed = new ContentFile[paths.Length];
+        Parallel.For(0, paths.Length, i =>
+        {
+            var sink = new ContentErrorSink(paths[i]);
+            var root = ContentParser.Parse(File.ReadAllBytes(Path.Combine(Folder, paths[i])), sink);
+            parsed[i] = new ContentFile(paths[i], KindOf(paths[i]), root, sink);
+        });
+        foreach (var file in parsed) _files[file.Name] = file;
+        foreach (var file in _files.Values.ToList())
+        {
+            switch (file.Kind)
+            {
+                case ContentFileKind.Template when !_templates.ContainsKey(file.Name):
+                    BuildTemplate(file);
+                    break;
+                case ContentFileKind.Data when !_data.ContainsKey(file.Name):
+                    BuildData(file);
+                    break;
+            }
+        }
+        foreach (var file in _files.Values)
+            if (file is { Kind: ContentFileKind.Scene, Root: not null })
+                _checkedScenes[file.Name] = new TreeBuilder(this, file.Errors, isScene: true).BuildScene(file.Root);
+        var errors = parsed.SelectMany(f => f.Errors.Errors.OrderBy(e => e.Line)).ToList();
+        Report = new ContentReport(Folder, errors);
+    }
+
+    private GameObject? BuildTemplate(ContentFile file)
+    {
+        GameObject? built = null;
+        if (file.Root != null)
+        {
+            _templateChain.Add(file.Name);
+            try
+            {
+                built = new TreeBuilder(this, file.Errors, isScene: false).BuildTemplate(file.Root);
+            }
+            finally
+            {
+                _templateChain.RemoveAt(_templateChain.Count - 1);
+            }
+        }
+        _templates[file.Name] = built;
+        return built;
+    }
+
+    private object? BuildData(ContentFile file)
+    {
+        object? built = null;
+        if (file.Root is { Kind: ContentNodeKind.Object } root)
+        {
+            _dataBeingBuilt.Add(file.Name);
+            new ValueConverter(this, scope: null).TryConvert(root, typeof(object), "the data file", file.Errors, out built);
+            _dataBeingBuilt.Remove(file.Name);
+        }
+        else if (file.Root != null)
+        {
+            file.Errors.At(file.Root.Line, $"a data file holds one object {{ \"{ValueConverter.TypeKey}\": \"TypeName\", fields... }}, got {file.Root.Describe()}");
+        }
+        _data[file.Name] = built;
+        return built;
+    }
+
+    private static ContentFileKind KindOf(string relativePath)
+    {
+        var slash = relativePath.IndexOf('/');
+        var top = slash < 0 ? "" : relativePath[..slash];
+        return top switch
+        {
+            ScenesFolder => ContentFileKind.Scene,
+            TemplatesFolder or LevelsFolder => ContentFileKind.Template,
+            _ => ContentFileKind.Data,
+        };
+    }
+
+    private ContentReport FileReport(ContentFile file) => new(Folder, file.Errors.Errors.OrderBy(e => e.Line).ToList());
+
+    private IEnumerable<string> NamesOf(ContentFileKind kind) => _files.Values.Where(f => f.Kind == kind).Select(f => f.Name);
+}

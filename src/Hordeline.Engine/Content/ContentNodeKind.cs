@@ -1,0 +1,11 @@
+namespace Hordeline.Engine.Content;
+
+internal enum ContentNodeKind
+{
+    Object,
+    Array,
+    String,
+    Number,
+    Bool,
+    Null,
+}

@@ -1,0 +1,241 @@
+using System.Numerics;
+
+namespace Hordeline.Engine.Content;
+
+/// <summary>
+/// Builds the object trees of one scene or template file. Objects and components are made first, then every
+/// field is set, so a reference may name any object of the file, wherever it stands.
+/// </summary>
+internal sealed class TreeBuilder : IObjectScope
+{
+    private static readonly string[] ObjectKeys = ["name", "template", "layer", "active", "position", "rotation", "scale", "components", "children", "overrides"];
+
+    private readonly ContentLibrary _library;
+    private readonly ContentErrorSink _errors;
+    private readonly bool _isScene;
+    private readonly ValueConverter _values;
+    private readonly List<GameObject> _roots = new();
+    private readonly List<(Component Component, ContentNode Entry)> _fieldSets = new();
+    private readonly List<(GameObject Instance, string Template, ContentNode Overrides)> _overrides = new();
+
+    public TreeBuilder(ContentLibrary library, ContentErrorSink errors, bool isScene)
+    {
+        _library = library;
+        _errors = errors;
+        _isScene = isScene;
+        _values = new ValueConverter(library, this);
+    }
+
+    /// <summary>A scene file: { "objects": [ ... ] }. Returns its detached root objects.</summary>
+    public List<GameObject> BuildScene(ContentNode file)
+    {
+        if (file.Kind != ContentNodeKind.Object)
+        {
+            _errors.At(file.Line, "a scene file holds an object: { \"objects\": [ ... ] }");
+            return _roots;
+        }
+        foreach (var p in file.Properties)
+            if (p.Key != "objects") _errors.At(p.Line, $"unknown key \"{p.Key}\" in a scene file; expected \"objects\"");
+        var objects = file["objects"];
+        if (objects is null) _errors.At(file.Line, "a scene file needs \"objects\": the list of its root objects");
+        else if (objects.Kind != ContentNodeKind.Array) _errors.At(objects.Line, $"\"objects\" expects a list of objects, got {objects.Describe()}");
+        else
+            foreach (var item in objects.Items)
+                if (BuildObject(item) is { } root) _roots.Add(root);
+        SetFields();
+        return _roots;
+    }
+
+    /// <summary>A template file: one object tree. Returns its detached root.</summary>
+    public GameObject? BuildTemplate(ContentNode file)
+    {
+        var root = BuildObject(file);
+        if (root is null) return null;
+        _roots.Add(root);
+        SetFields();
+        return root;
+    }
+
+    public GameObject? Resolve(string path, int line, ContentErrorSink errors)
+    {
+        if (_roots.Count == 0) return null;
+        var found = ObjectPath.Find(_roots, _isScene, path, out var error);
+        if (found is null) errors.At(line, error!);
+        return found;
+    }
+
+    private GameObject? BuildObject(ContentNode node)
+    {
+        if (node.Kind != ContentNodeKind.Object)
+        {
+            _errors.At(node.Line, $"expected an object {{ \"name\": ..., \"components\": [...], \"children\": [...] }}, got {node.Describe()}");
+            return null;
+        }
+        foreach (var p in node.Properties)
+            if (Array.IndexOf(ObjectKeys, p.Key) < 0)
+                _errors.At(p.Line, $"unknown key \"{p.Key}\" on an object{NearestName.Hint(p.Key, ObjectKeys)}; expected {string.Join(", ", ObjectKeys)}");
+
+        var nameNode = node["name"];
+        string? name = null;
+        if (nameNode != null)
+        {
+            if (nameNode.Kind == ContentNodeKind.String && nameNode.Text!.Length > 0 && !nameNode.Text.Contains('/') && !nameNode.Text.Contains(':')) name = nameNode.Text;
+            else _errors.At(nameNode.Line, $"\"name\" expects a non-empty string without '/' or ':', got {nameNode.Describe()}");
+        }
+
+        GameObject go;
+        var templateNode = node["template"];
+        if (templateNode != null)
+        {
+            go = Instantiate(templateNode) ?? new GameObject(name ?? "missing template");
+            if (name != null) go.name = name;
+            if (node["overrides"] is { } overrides)
+                _overrides.Add((go, templateNode.Text ?? "", overrides));
+        }
+        else
+        {
+            if (name is null && nameNode is null) _errors.At(node.Line, "an object needs a \"name\" (or a \"template\" to copy)");
+            go = new GameObject(name ?? "unnamed");
+            if (node["overrides"] is { } overrides)
+                _errors.At(overrides.Line, "\"overrides\" only applies to an object made from a \"template\"");
+        }
+
+        if (node["layer"] is { } layer)
+        {
+            if (layer is { Kind: ContentNodeKind.Number, IsInteger: true, Integer: >= 0 and <= 31 }) go.layer = (int)layer.Integer;
+            else _errors.At(layer.Line, $"\"layer\" expects a layer number 0-31, got {layer.Describe()}");
+        }
+        if (node["active"] is { } active)
+        {
+            if (active.Kind == ContentNodeKind.Bool) go.SetActive(active.Bool);
+            else _errors.At(active.Line, $"\"active\" expects true or false, got {active.Describe()}");
+        }
+        SetPose(go, node);
+
+        if (node["components"] is { } components)
+        {
+            if (components.Kind != ContentNodeKind.Array) _errors.At(components.Line, $"\"components\" expects a list of components, got {components.Describe()}");
+            else
+                foreach (var entry in components.Items) AddComponent(go, entry);
+        }
+        if (node["children"] is { } children)
+        {
+            if (children.Kind != ContentNodeKind.Array) _errors.At(children.Line, $"\"children\" expects a list of objects, got {children.Describe()}");
+            else
+                foreach (var item in children.Items)
+                    if (BuildObject(item) is { } child) go.transform.AttachChildRaw(child.transform);
+        }
+        return go;
+    }
+
+    private GameObject? Instantiate(ContentNode templateNode)
+    {
+        if (templateNode.Kind != ContentNodeKind.String || !ContentLibrary.IsTemplateName(templateNode.Text!))
+        {
+            _errors.At(templateNode.Line, $"\"template\" expects the name of a template file such as \"templates/props/crate\" or \"levels/level01\", got {templateNode.Describe()}");
+            return null;
+        }
+        var template = _library.ResolveTemplate(templateNode.Text!, templateNode.Line, _errors);
+        return template is null ? null : ObjectCloner.Clone(template);
+    }
+
+    private void SetPose(GameObject go, ContentNode node)
+    {
+        var t = go.transform;
+        var position = t.localPosition;
+        var rotation = t.localRotation;
+        if (node["position"] is { } p && _values.TryConvert(p, typeof(Vector3), "\"position\"", _errors, out var pv)) position = (Vector3)pv!;
+        if (node["rotation"] is { } r && _values.TryConvert(r, typeof(Quaternion), "\"rotation\"", _errors, out var rv)) rotation = (Quaternion)rv!;
+        t.SetLocalPose(position, rotation);
+        if (node["scale"] is { } s)
+        {
+            if (s.Kind == ContentNodeKind.Number && _values.TryConvert(s, typeof(float), "\"scale\"", _errors, out var uniform)) t.localScale = new Vector3((float)uniform!);
+            else if (s.Kind != ContentNodeKind.Number && _values.TryConvert(s, typeof(Vector3), "\"scale\"", _errors, out var sv)) t.localScale = (Vector3)sv!;
+        }
+    }
+
+    private void AddComponent(GameObject go, ContentNode entry)
+    {
+        if (entry.Kind != ContentNodeKind.Object)
+        {
+            _errors.At(entry.Line, $"expected a component {{ \"type\": \"Name\", fields... }}, got {entry.Describe()}");
+            return;
+        }
+        var typeNode = entry["type"];
+        if (typeNode?.Kind != ContentNodeKind.String)
+        {
+            _errors.At(typeNode?.Line ?? entry.Line, "a component needs \"type\": the name of its class");
+            return;
+        }
+        if (typeNode.Text is nameof(Transform) or "Hordeline.Engine.Transform")
+        {
+            _errors.At(typeNode.Line, "every object has its transform already; set it with position, rotation and scale");
+            return;
+        }
+        var type = _library.Types.FindComponent(typeNode.Text!, out var error);
+        if (type is null)
+        {
+            _errors.At(typeNode.Line, error!);
+            return;
+        }
+        var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        go.AddComponent(component);
+        _fieldSets.Add((component, entry));
+    }
+
+    private void SetFields()
+    {
+        foreach (var (component, entry) in _fieldSets) _values.SetFields(component, entry, "type", _errors);
+        foreach (var (instance, template, overrides) in _overrides) ApplyOverrides(instance, template, overrides);
+    }
+
+    /// <summary>{ "Type": { fields }, "child/path:Type": { fields } } on a copy of a template; values resolve in this file.</summary>
+    private void ApplyOverrides(GameObject instance, string template, ContentNode overrides)
+    {
+        if (overrides.Kind != ContentNodeKind.Object)
+        {
+            _errors.At(overrides.Line, "\"overrides\" expects an object: { \"Component\": { fields }, \"child/path:Component\": { fields } }");
+            return;
+        }
+        foreach (var p in overrides.Properties)
+        {
+            var colon = p.Key.LastIndexOf(':');
+            var path = colon < 0 ? ObjectPath.Root : p.Key[..colon];
+            var typeName = colon < 0 ? p.Key : p.Key[(colon + 1)..];
+            var target = ObjectPath.Find([instance], fromRoots: false, path, out var pathError);
+            if (target is null)
+            {
+                _errors.At(p.Line, $"override in '{template}': {pathError}");
+                continue;
+            }
+            if (typeName == nameof(Transform))
+            {
+                _errors.At(p.Line, "a transform is set with position, rotation and scale, not by override");
+                continue;
+            }
+            var type = _library.Types.FindComponent(typeName, out var typeError);
+            if (type is null)
+            {
+                _errors.At(p.Line, $"override in '{template}': {typeError}");
+                continue;
+            }
+            Component? match = null;
+            var matches = 0;
+            foreach (var c in target.Components)
+                if (type.IsInstanceOfType(c)) { match ??= c; matches++; }
+            if (matches != 1)
+            {
+                _errors.At(p.Line, matches == 0
+                    ? $"override in '{template}': '{path}' has no {type.Name} component"
+                    : $"override in '{template}': '{path}' has {matches} {type.Name} components; the one to change is ambiguous");
+                continue;
+            }
+            if (p.Value.Kind != ContentNodeKind.Object)
+            {
+                _errors.At(p.Value.Line, $"override of {type.Name} expects an object of its fields, got {p.Value.Describe()}");
+                continue;
+            }
+            _values.SetFields(match!, p.Value, null, _errors);
+        }
+    }
+}

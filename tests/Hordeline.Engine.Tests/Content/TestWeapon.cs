@@ -1,0 +1,8 @@
+namespace Hordeline.Engine.Tests.Content;
+
+public enum TestWeapon
+{
+    Hammer,
+    Shotgun,
+    FThrower,
+}

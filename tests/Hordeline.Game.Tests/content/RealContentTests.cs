@@ -1,0 +1,47 @@
+using Hordeline.Engine;
+using Hordeline.Engine.Content;
+
+namespace Hordeline.Game.Tests.Content;
+
+/// <summary>The same check as `Hordeline.Sim check`, over the repository's own content folder.</summary>
+public sealed class RealContentTests
+{
+    private static ContentLibrary LoadRealContent()
+    {
+        var folder = ContentFolder.FindFrom(AppContext.BaseDirectory);
+        Assert.NotNull(folder);
+        return ContentLibrary.Load(folder, GameContentTypes.Create());
+    }
+
+    [Fact]
+    public void TheContentFolderHasNoErrors()
+    {
+        var library = LoadRealContent();
+
+        Assert.True(library.FileCount > 0);
+        Assert.False(library.Report.HasErrors, library.Report.ToString());
+    }
+
+    [Fact]
+    public void EverySceneLoadsIntoARuntime()
+    {
+        var library = LoadRealContent();
+        var data = Path.Combine(Path.GetTempPath(), "hordeline-content-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var runtime = new Runtime(new RuntimeOptions { DataFolder = data });
+            library.RegisterScenes(runtime);
+            foreach (var name in library.SceneNames)
+            {
+                runtime.LoadSceneNow(name);
+                runtime.Step(1f / 60f);
+                Assert.NotEmpty(runtime.Scene.Roots);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+        Assert.Contains("main", library.SceneNames);
+    }
+}

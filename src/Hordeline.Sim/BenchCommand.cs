@@ -11,6 +11,7 @@ internal static class BenchCommand
     private static readonly Dictionary<string, Action> Scenarios = new()
     {
         ["core"] = CoreBench.Run,
+        ["sound"] = SoundBench.Run,
     };
 
     public static int Run(string[] args)

@@ -53,23 +53,36 @@ public sealed class SoundBank
         }
     }
 
-    /// <summary>Reads and synthesises every *.json file of a folder, in name order.</summary>
+    /// <summary>Reads and synthesises every *.json file of a folder, in name order. Recipes are made in parallel; each is deterministic.</summary>
     public static SoundBank LoadFolder(string folder)
     {
         if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"sound recipe folder '{folder}' does not exist");
-        var bank = new SoundBank();
+        var jobs = new List<(SoundRecipe recipe, int rate, string path)>();
         var origin = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var path in Directory.GetFiles(folder, "*.json").OrderBy(p => p, StringComparer.Ordinal))
         {
             var file = ReadFile(path);
             foreach (var recipe in file.sounds)
             {
+                if (recipe is null) throw new InvalidDataException($"{path}: an entry of 'sounds' is empty");
                 if (origin.TryGetValue(recipe.name, out var first))
                     throw new InvalidDataException($"{path}: sound '{recipe.name}' is already defined in {first}");
                 origin[recipe.name] = path;
-                bank.Add(recipe.name, SoundSynthesizer.Synthesize(recipe, file.sampleRate, path));
+                jobs.Add((recipe, file.sampleRate, path));
             }
         }
+        var made = new AudioClip[jobs.Count][];
+        try
+        {
+            Parallel.For(0, jobs.Count, i => made[i] = SoundSynthesizer.Synthesize(jobs[i].recipe, jobs[i].rate, jobs[i].path));
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            // Report the first recipe at fault as plainly as a serial load would.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+        }
+        var bank = new SoundBank();
+        for (var i = 0; i < jobs.Count; i++) bank.Add(jobs[i].recipe.name, made[i]);
         return bank;
     }
 }

@@ -23,8 +23,8 @@ public sealed class UiSystem : EngineSystem
 
     public static UiSystem Of(Runtime runtime) => runtime.GetSystem<UiSystem>() ?? runtime.AddSystem(new UiSystem());
 
-    /// <summary>Active canvases, lowest sorting order first (the order they draw in).</summary>
-    public IReadOnlyList<Canvas> Canvases => _canvases;
+    /// <summary>Active canvases, lowest sorting order first (the order they draw in); equal orders keep the order they were switched on in.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases.OrderBy(c => c.sortingOrder).ToList();
 
     public void SetScreenSize(int width, int height)
     {
@@ -35,11 +35,7 @@ public sealed class UiSystem : EngineSystem
 
     internal void Register(Canvas canvas)
     {
-        if (_canvases.Contains(canvas)) return;
-        // Stable by sorting order: equal orders keep the order they were switched on in.
-        var i = _canvases.Count;
-        while (i > 0 && _canvases[i - 1].sortingOrder > canvas.sortingOrder) i--;
-        _canvases.Insert(i, canvas);
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
     }
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
@@ -82,9 +78,10 @@ public sealed class UiSystem : EngineSystem
     public List<Graphic> HitTest(Vector2 position)
     {
         var hits = new List<Graphic>();
-        for (var c = _canvases.Count - 1; c >= 0; c--)
+        var canvases = Canvases;
+        for (var c = canvases.Count - 1; c >= 0; c--)
         {
-            var canvas = _canvases[c];
+            var canvas = canvases[c];
             if (canvas.renderMode != CanvasMode.Screen) continue;
             _scratch.Clear();
             BuildDrawList(canvas, _scratch);

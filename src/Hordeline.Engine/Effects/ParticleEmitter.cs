@@ -69,7 +69,8 @@ public sealed class ParticleEmitter : Behaviour
 
     public int particleCount => _count;
 
-    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+    /// <summary>The live particles (a method, so settings readers never mistake it for a setting).</summary>
+    public ReadOnlySpan<Particle> LiveParticles() => _particles.AsSpan(0, _count);
 
     public bool isEmitting => _emitting || _pendingPlay;
 

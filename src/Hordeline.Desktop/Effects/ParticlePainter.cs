@@ -9,12 +9,14 @@ namespace Hordeline.Desktop.Effects;
 
 /// <summary>
 /// Draws every live particle of a runtime inside the 3D pass: camera-facing squares, streaks along the velocity
-/// and small shaded cubes, all as flat-coloured geometry in one batched stream (the library flushes it in large
+/// and small shaded cubes, all as flat-coloured geometry in batched streams (the library flushes it in large
 /// batches, so thousands of particles cost a handful of draw calls). Particles are see-through and do not write
 /// depth, so call this after the opaque scene.
 /// </summary>
 public static class ParticlePainter
 {
+    private static Texture2D? _soft;
+
     /// <summary>Call between BeginMode3D and EndMode3D; <paramref name="camera"/> is the engine camera's transform.</summary>
     public static void Draw(Runtime runtime, Transform camera)
     {
@@ -27,11 +29,39 @@ public static class ParticlePainter
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        // Two passes, one texture each: soft round billboards, then flat cubes and streaks.
+        Pass(emitters, billboards: true, SoftTexture().Id, eye, right, up);
+        Pass(emitters, billboards: false, Rlgl.GetTextureIdDefault(), eye, right, up);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Frees the particle texture; call before the window closes.</summary>
+    public static void Unload()
+    {
+        if (_soft is { } t) Raylib.UnloadTexture(t);
+        _soft = null;
+    }
+
+    private static Texture2D SoftTexture()
+    {
+        if (_soft is { } t) return t;
+        var image = Raylib.GenImageGradientRadial(64, 64, 0.35f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+        t = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        _soft = t;
+        return t;
+    }
+
+    private static void Pass(IReadOnlyList<ParticleEmitter> emitters, bool billboards, uint texture, Vector3 eye, Vector3 right, Vector3 up)
+    {
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture);
         foreach (var emitter in emitters)
         {
-            if (!emitter.isActiveAndEnabled) continue;
+            if (!emitter.isActiveAndEnabled || (emitter.look == ParticleLook.Billboard) != billboards) continue;
             foreach (ref readonly var p in emitter.LiveParticles())
             {
                 var c = RaylibColors.From(emitter.ColorAt(p.life));
@@ -55,9 +85,6 @@ public static class ParticlePainter
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
     }
 
     private static void Streak(Vector3 head, Vector3 length, float half, Vector3 eye, Vector3 right, Vector3 up)

@@ -125,8 +125,9 @@ public sealed class UiPainter : IDisposable
     private void DrawFan(List<Vector2> fan, UiRect rect, Texture2D? texture, RColor color)
     {
         if (fan.Count < 3) return;
-        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        // Begin with a new mode resets the batch's texture, so the texture is set after it.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 1; i + 1 < fan.Count; i++)
         {

@@ -12,6 +12,7 @@ internal static class BenchCommand
     {
         ["core"] = CoreBench.Run,
         ["sound"] = SoundBench.Run,
+        ["effects"] = EffectsBench.Run,
     };
 
     public static int Run(string[] args)

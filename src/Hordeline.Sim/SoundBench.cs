@@ -8,7 +8,7 @@ internal static class SoundBench
 {
     public static void Run()
     {
-        var folder = FindFolder("content/sounds");
+        var folder = ContentFolder.Find("content/sounds");
         // The first pass is what a player waits for at start-up (JIT included); the second is synthesis alone.
         var cold = Stopwatch.StartNew();
         SoundBank.LoadFolder(folder);
@@ -21,16 +21,5 @@ internal static class SoundBench
         BenchCommand.Print("audio seconds", seconds);
         BenchCommand.Print("first synthesis ms", coldMs);
         BenchCommand.Print("synthesis ms", ms);
-    }
-
-    private static string FindFolder(string relative)
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, relative);
-                if (Directory.Exists(candidate)) return candidate;
-            }
-        throw new DirectoryNotFoundException($"no '{relative}' folder above {Directory.GetCurrentDirectory()}");
     }
 }

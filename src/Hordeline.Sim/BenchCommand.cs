@@ -13,6 +13,7 @@ internal static class BenchCommand
         ["core"] = CoreBench.Run,
         ["sound"] = SoundBench.Run,
         ["effects"] = EffectsBench.Run,
+        ["ui"] = InterfaceBench.Run,
     };
 
     public static int Run(string[] args)

@@ -25,8 +25,14 @@ public sealed class Button : Behaviour, IPressHandler, IReleaseHandler, IClickHa
 
     public Color currentTint => !interactable ? disabledColor : _pressed ? pressedColor : normalColor;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => BindTint();
+
+    // Again at first run: the graphic may have been added after the button while the object was built.
+    protected override void Start() => BindTint();
+
+    private void BindTint()
     {
+        if (_tinted != null && _tinted.TintedBy == this) _tinted.TintedBy = null;
         _tinted = targetGraphic ?? GetComponent<Graphic>();
         if (_tinted != null) _tinted.TintedBy = this;
     }

@@ -111,6 +111,21 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
+    public void ButtonTintsAGraphicAddedAfterIt()
+    {
+        Button button = null!;
+        Image image = null!;
+        new UiScene(build: s =>
+        {
+            var go = s.Element("startBut", null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 50));
+            button = go.AddComponent<Button>();
+            image = go.AddComponent<Image>();
+            button.interactable = false;
+        });
+        Assert.Equal(button.disabledColor, image.displayColor);
+    }
+
+    [Fact]
     public void DragStepsReportPixelDeltasWithYUpAfterTheThreshold()
     {
         var (ui, surface, _, _) = SetUpTeamPanel();

@@ -32,6 +32,24 @@ public sealed class UiFlashTests
     }
 
     [Fact]
+    public void CardFlashesWhenItsFlashIsSwitchedOn()
+    {
+        UiFlash flash = null!;
+        var ui = new UiScene(build: s =>
+        {
+            var card = s.Element("card3", null, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 140));
+            card.AddComponent<Image>();
+            flash = card.AddComponent<UiFlash>();
+            flash.playOnEnable = true;
+            flash.enabled = false;
+        });
+        ui.Runtime.Run(0.5f);
+        Assert.False(flash.isPlaying);
+        flash.enabled = true;
+        Assert.True(flash.isPlaying);
+    }
+
+    [Fact]
     public void UnknownTriggerIsReportedWithTheElementsName()
     {
         UiFlash flash = null!;

@@ -14,6 +14,9 @@ internal static class BenchCommand
         ["animation"] = AnimationBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["content"] = ContentBench.Run,
+        ["sound"] = SoundBench.Run,
+        ["effects"] = EffectsBench.Run,
+        ["ui"] = InterfaceBench.Run,
     };
 
     public static int Run(string[] args)

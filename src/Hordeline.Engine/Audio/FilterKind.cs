@@ -1,0 +1,9 @@
+namespace Hordeline.Engine.Audio;
+
+public enum FilterKind
+{
+    None,
+    Lowpass,
+    Highpass,
+    Bandpass,
+}

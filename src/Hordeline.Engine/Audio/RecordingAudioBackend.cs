@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Hordeline.Engine.Audio;
+
+/// <summary>
+/// Plays nothing and remembers everything: tests assert on <see cref="Played"/>, headless runs stay silent.
+/// Keeps the last <see cref="capacity"/> sounds so a long simulation does not grow without end.
+/// </summary>
+public sealed class RecordingAudioBackend : IAudioBackend
+{
+    private readonly Dictionary<int, PlayedSound> _voices = new();
+    private readonly Dictionary<int, PlayedSound> _voiceStarts = new();
+    private int _nextVoice = 1;
+
+    public RecordingAudioBackend(int capacity = 100_000)
+    {
+        if (capacity <= 0) throw new ArgumentOutOfRangeException(nameof(capacity), capacity, "capacity must be positive");
+        this.capacity = capacity;
+    }
+
+    public int capacity { get; }
+
+    /// <summary>One-shots and voice starts in the order they were asked for.</summary>
+    public List<PlayedSound> Played { get; } = new();
+
+    public Vector3 listenerPosition { get; private set; }
+
+    public Quaternion listenerRotation { get; private set; } = Quaternion.Identity;
+
+    public IEnumerable<PlayedSound> PlayingVoices => _voices.Values;
+
+    public void PlayOneShot(in AudioPlayback p) => Add(Record(p));
+
+    public int StartVoice(in AudioPlayback p)
+    {
+        var played = Record(p);
+        Add(played);
+        var id = _nextVoice++;
+        _voices[id] = played;
+        _voiceStarts[id] = played;
+        return id;
+    }
+
+    public void UpdateVoice(int voice, in AudioPlayback p)
+    {
+        if (_voices.TryGetValue(voice, out var v))
+            _voices[voice] = v with { position = p.position, volume = p.volume, pitch = p.pitch };
+    }
+
+    public void StopVoice(int voice)
+    {
+        _voices.Remove(voice);
+        if (_voiceStarts.Remove(voice, out var start)) start.stopped = true;
+    }
+
+    public void SetListener(Vector3 position, Quaternion rotation)
+    {
+        listenerPosition = position;
+        listenerRotation = rotation;
+    }
+
+    public void EndFrame() { }
+
+    public void Clear() => Played.Clear();
+
+    private static PlayedSound Record(in AudioPlayback p) => new PlayedSound(p.clip.name, p.position, p.volume, p.pitch, p.time, p.loop, p.sourceName);
+
+    private void Add(PlayedSound s)
+    {
+        if (Played.Count >= capacity) Played.RemoveRange(0, Played.Count - capacity + 1);
+        Played.Add(s);
+    }
+}

@@ -1,0 +1,34 @@
+namespace Hordeline.Engine.Effects;
+
+/// <summary>
+/// Steps every playing particle emitter once a frame, after the late tick, in game time (a time scale of 0
+/// freezes them), drawing randomness from the runtime's source so a seed replays every spark.
+/// </summary>
+public sealed class EffectsSystem : EngineSystem
+{
+    private readonly List<ParticleEmitter> _emitters = new();
+
+    public static EffectsSystem Of(Runtime runtime) => runtime.GetSystem<EffectsSystem>() ?? runtime.AddSystem(new EffectsSystem());
+
+    /// <summary>Emitters on active objects, in the order they were switched on.</summary>
+    public IReadOnlyList<ParticleEmitter> Emitters => _emitters;
+
+    internal void Register(ParticleEmitter e)
+    {
+        if (!_emitters.Contains(e)) _emitters.Add(e);
+    }
+
+    internal void Unregister(ParticleEmitter e) => _emitters.Remove(e);
+
+    public override void LateFrameTick(float deltaTime)
+    {
+        if (deltaTime <= 0f) return;
+        foreach (var e in _emitters.ToArray())
+            if (e.isActiveAndEnabled) e.Simulate(deltaTime, Runtime.Random);
+        foreach (var e in _emitters.ToArray())
+            if (e.destroyWhenDone && e.IsAlive() && !e.gameObject.IsDestroyPending && e.IsFinishedWithChildren())
+                Runtime.Scene.Destroy(e.gameObject);
+    }
+
+    public override void SceneUnloaded() => _emitters.Clear();
+}

@@ -1,3 +1,4 @@
+using Color = Raylib_cs.Color;
 using Hordeline.Desktop.Demo;
 using Hordeline.Desktop.Input;
 using Hordeline.Desktop.Rendering;
@@ -7,7 +8,6 @@ using Hordeline.Engine.Rendering;
 using Hordeline.Engine.Scripting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using Color = Raylib_cs.Color;
 
 namespace Hordeline.Desktop;
 

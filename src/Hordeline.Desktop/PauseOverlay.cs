@@ -1,8 +1,8 @@
+using Color = Raylib_cs.Color;
 using Hordeline.Engine;
 using Hordeline.Engine.Input;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using Color = Raylib_cs.Color;
 
 namespace Hordeline.Desktop;
 

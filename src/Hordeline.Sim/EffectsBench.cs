@@ -1,3 +1,4 @@
+using Hordeline.Engine.Content;
 using System.Diagnostics;
 using System.Numerics;
 using Hordeline.Engine;
@@ -13,7 +14,7 @@ internal static class EffectsBench
 {
     public static void Run()
     {
-        var library = EffectLibrary.LoadFolder(ContentFolder.Find("content/effects"));
+        var library = EffectLibrary.LoadFolder(Path.Combine(ContentFolder.Find() ?? throw new DirectoryNotFoundException("no content folder found above the current one"), "effects"));
         var runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(Path.GetTempPath(), "hordeline-bench-" + Environment.ProcessId) });
         runtime.RegisterScene("bench", scene =>
         {

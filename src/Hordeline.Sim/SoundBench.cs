@@ -1,3 +1,4 @@
+using Hordeline.Engine.Content;
 using System.Diagnostics;
 using Hordeline.Engine.Audio;
 
@@ -8,7 +9,7 @@ internal static class SoundBench
 {
     public static void Run()
     {
-        var folder = ContentFolder.Find("content/sounds");
+        var folder = Path.Combine(ContentFolder.Find() ?? throw new DirectoryNotFoundException("no content folder found above the current one"), "sounds");
         // The first pass is what a player waits for at start-up (JIT included); the second is synthesis alone.
         var cold = Stopwatch.StartNew();
         SoundBank.LoadFolder(folder);

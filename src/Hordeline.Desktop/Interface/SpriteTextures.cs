@@ -1,3 +1,4 @@
+using Color = Raylib_cs.Color;
 using Hordeline.Engine.UI;
 using Raylib_cs;
 using Image = Raylib_cs.Image;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hordeline.Engine;
 
-namespace Hordeline.Engine.Tests.Math;
+namespace Hordeline.Engine.Tests.Numerics;
 
 public sealed class MathTests
 {

@@ -1,0 +1,82 @@
+using Hordeline.Engine;
+
+namespace Hordeline.Game;
+
+/// <summary>
+/// The roster of one level: the living zombies and humans in the order they registered. Every removal
+/// schedules a check of both sides a second later; the game manager decides the outcome once.
+/// </summary>
+public sealed class CharacterMANAGER : Behaviour
+{
+    private static readonly SingleInstance<CharacterMANAGER> instance = new();
+
+    /// <summary>Raised once after each zombie has left the roster.</summary>
+    public static event DieAction? EnemyDied;
+
+    public List<Transform> enemies = new();
+    public List<Transform> humans = new();
+
+    /// <summary>Zombie templates the spawners draw from (at least twelve).</summary>
+    public List<Transform> enemyTemplates = new();
+
+    public static CharacterMANAGER? Instance => instance.Get();
+
+    public void AddEnemy(Transform t) => enemies.Add(t);
+
+    public void AddHuman(Transform t) => humans.Add(t);
+
+    public void RemoveEnemy(Transform t)
+    {
+        Invoke(nameof(CheckIfCompleted), 1f);
+        enemies.Remove(t);
+        EnemyDied?.Invoke();
+    }
+
+    /// <summary>
+    /// Takes out a zombie that left the field without being killed (it fell into a kill volume): the completion
+    /// check still runs, so a level can be won that way, but no death is announced to the wave counter.
+    /// </summary>
+    public void RemoveWithoutDeath(Transform t)
+    {
+        Invoke(nameof(CheckIfCompleted), 1f);
+        enemies.Remove(t);
+    }
+
+    public void RemoveHuman(Transform t)
+    {
+        humans.Remove(t);
+        if (GameManager.started) Invoke(nameof(CheckIfFailed), 1f);
+    }
+
+    public void CheckIfCompleted()
+    {
+        if (enemies.Count == 0) GameManager.Instance?.LevelCompleted();
+    }
+
+    public void CheckIfFailed()
+    {
+        if (humans.Count == 0 && enemies.Count > 0) GameManager.Instance?.LevelFailed();
+    }
+
+    public void ClearList()
+    {
+        humans.Clear();
+        enemies.Clear();
+    }
+
+    /// <summary>Wakes the units already on the field when the battle starts.</summary>
+    public void StartLevel()
+    {
+        foreach (var e in enemies.ToArray())
+        {
+            // A roster zombie without its behaviour is broken level data: the walk stops there.
+            if (e.GetComponent<EnemyAI>() is not { } ai) return;
+            ai.checkTargets = ai.StartCoroutine(ai.GetClosestTarget());
+        }
+        foreach (var h in humans.ToArray())
+            h.GetComponent<HumanAI>()?.LevelStarted();
+    }
+
+    [ClassStateReset]
+    private static void ResetClassState() => EnemyDied = null;
+}

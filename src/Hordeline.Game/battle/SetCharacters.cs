@@ -1,0 +1,153 @@
+using System.Numerics;
+using Hordeline.Engine;
+using Hordeline.Engine.Audio;
+using Hordeline.Engine.Rendering;
+using Hordeline.Engine.UI;
+
+namespace Hordeline.Game;
+
+/// <summary>
+/// Team set-up: spends the level's money on fighters placed on the cells of the placement area, within the unit
+/// cap, and takes them back for a full refund. It sits on the full-screen press surface under the cards.
+/// </summary>
+public sealed class SetCharacters : Behaviour, IPressHandler
+{
+    public const int FighterLayer = 9;
+    private static readonly Color GreyedLabel = new(1f, 1f, 1f, 0.65f);
+
+    public List<GameObject> models = new();
+    public int curModel;
+    public int curPrice;
+    public Camera? cam;
+    public LayerMask lmask;
+    public int money;
+    public int unitsMax;
+    public int unitsNmbr;
+    public Text? moneyTxt;
+    public Text? unitsTxt;
+    public List<int> prices = new();
+    public List<GameObject> usedAreas = new();
+    public List<GameObject> selects = new();
+    public Button? startBut;
+    public Text? startTxt;
+    public AudioSource? camAudio;
+
+    protected override void Start()
+    {
+        if (startBut != null)
+        {
+            startBut.interactable = false;
+            startTxt = startBut.transform.childCount > 0 ? startBut.transform.GetChild(0).GetComponent<Text>() : null;
+            if (startTxt != null) startTxt.color = GreyedLabel;
+        }
+        camAudio = Camera.main?.GetComponent<AudioSource>();
+    }
+
+    public void AssignMoneyUnits(int money, int units)
+    {
+        if (moneyTxt != null) moneyTxt.text = money.ToString();
+        if (unitsTxt != null) unitsTxt.text = "0/" + units;
+        this.money = money;
+        unitsMax = units;
+        curModel = 0;
+        curPrice = prices.Count > 0 ? prices[0] : 0;
+    }
+
+    public void SetCurModel(int model)
+    {
+        // A kind outside the cards is ignored outright: indexing the markers with it would fail.
+        if (model < 0 || model >= prices.Count || model >= selects.Count) return;
+        curPrice = prices[model];
+        if (curModel >= 0 && curModel < selects.Count) selects[curModel].SetActive(false);
+        selects[model].SetActive(true);
+        curModel = model;
+        Play(PlayCrashes.Instance?.selectUnit);
+    }
+
+    public void SetMoney(int price)
+    {
+        if (startBut != null && !startBut.interactable)
+        {
+            if (startTxt != null) startTxt.color = Color.white;
+            startBut.interactable = true;
+        }
+        unitsNmbr += 1;
+        if (unitsTxt != null) unitsTxt.text = unitsNmbr + "/" + unitsMax;
+        money -= price;
+        if (moneyTxt != null) moneyTxt.text = money.ToString();
+        Play(PlayCrashes.Instance?.placeUnit);
+    }
+
+    public void OnPress(PointerEvent e) => PressAt(e.position);
+
+    /// <summary>Places a fighter on the cell under a screen point, or takes back the fighter there.</summary>
+    public void PressAt(Vector2 screenPoint)
+    {
+        if (cam == null) return;
+        var ray = cam.ScreenPointToRay(screenPoint);
+        if (!Physics.Raycast(ray.origin, ray.direction, out var hit, float.PositiveInfinity, lmask)) return;
+        var hitObject = hit.collider.gameObject;
+        var fighter = hit.collider.GetComponentInParent<HumanAI>();
+        if (hitObject.layer == FighterLayer) TakeBack(fighter != null ? fighter.gameObject : hitObject);
+        else TryPlace(hitObject);
+    }
+
+    private void TakeBack(GameObject placed)
+    {
+        unitsNmbr -= 1;
+        if (unitsNmbr == 0 && startBut != null)
+        {
+            startBut.interactable = false;
+            if (startTxt != null) startTxt.color = GreyedLabel;
+        }
+        if (unitsTxt != null) unitsTxt.text = unitsNmbr + "/" + unitsMax;
+        var unit = (int)(placed.GetComponent<HumanAI>()?.unit ?? Weapon.Hammer);
+        money += prices[unit];
+        if (moneyTxt != null) moneyTxt.text = money.ToString();
+
+        GameObject? cell = null;
+        var best = 9999f;
+        foreach (var area in usedAreas)
+        {
+            var d = Vector3.DistanceSquared(area.transform.position, placed.transform.position);
+            if (d < best)
+            {
+                best = d;
+                cell = area;
+            }
+        }
+        CharacterMANAGER.Instance?.RemoveHuman(placed.transform);
+        if (cell != null)
+        {
+            cell.SetActive(true);
+            usedAreas.Remove(cell);
+        }
+        Destroy(placed);
+        Play(PlayCrashes.Instance?.removeUnit);
+    }
+
+    private void TryPlace(GameObject cell)
+    {
+        var enoughMoney = money >= curPrice;
+        var room = unitsNmbr < unitsMax;
+        if (enoughMoney && room)
+        {
+            var facing = Rotation.LookRotation(cam!.transform.right, Vector3.UnitY);
+            Instantiate(models[curModel], cell.transform.position, facing);
+            usedAreas.Add(cell);
+            cell.SetActive(false);
+            SetMoney(curPrice);
+            return;
+        }
+        Play(PlayCrashes.Instance?.noMoneySpace);
+        if (!room) Flash(unitsTxt);
+        if (!enoughMoney) Flash(moneyTxt);
+    }
+
+    private static void Flash(Text? counter) => counter?.GetComponent<UiFlash>()?.SetTrigger("set");
+
+    private void Play(AudioClip? clip)
+    {
+        if (clip != null) camAudio?.PlayOneShot(clip);
+    }
+}

@@ -1,0 +1,430 @@
+using System.Collections;
+using System.Numerics;
+using Hordeline.Engine;
+using Hordeline.Engine.Audio;
+using Hordeline.Engine.Rendering;
+using Hordeline.Engine.Services;
+using Hordeline.Engine.Storage;
+using Hordeline.Engine.UI;
+
+namespace Hordeline.Game;
+
+/// <summary>
+/// The game-flow controller: main menu, team set-up, battle, won and lost. Every change of level reloads the
+/// one scene; the class-level request (level index and why) tells the new scene what to build.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public const string SceneName = "main";
+    public const int LastLevel = 28;
+
+    private static readonly SingleInstance<GameManager> instance = new();
+
+    public static int curLevel = -1;
+    public static bool isRestart;
+    public static bool isNext;
+    public static bool startLevel;
+    public static Transform? pos;
+    public static bool started;
+    public static bool sceneSet;
+    public static float xMax, xMin, zMax, zMin;
+    public static bool gameRated;
+    public static float adTime = 120f;
+    public static float vidTime;
+    public static float vidDelay = 90f;
+
+    public GameObject? nextLevel;
+    public GameObject? tut;
+    public GameObject? tut2;
+    public GameObject? mainLvl;
+    public GameObject? loading;
+    public GameObject? loadingMenu;
+    public Transform? cam;
+    public GameObject? levelFlash;
+    public float lerpPos = 1f;
+    public float lerpRot = 1f;
+    public GameObject? mainmenuUI;
+    public GameObject? mainScreen;
+    public GameObject? levelsScreen;
+    public GameObject? gameUI;
+    public GameObject? joysticks;
+    public GameObject? setTeamUI;
+    public GameObject? gameoverUI;
+    public GameObject? levelCompletedUI;
+    public List<GameObject> levels = new();
+    public List<int> moneys = new();
+    public List<int> units = new();
+    public SetCharacters? setChars;
+    public Transform? posFirst;
+    public Transform? enemies;
+    public int maxUnits;
+    public GameObject? setArea;
+    public GameObject? levels27_28;
+    public GameObject? level29;
+    public AudioSource? camAudio;
+    public bool gameOver;
+    public bool levelCompleted;
+    public List<GameObject> bgSounds = new();
+    public bool showRate;
+
+    /// <summary>Shown instead of a next level once the last one is won.</summary>
+    public GameObject? allLevelsDone;
+
+    public static GameManager? Instance => instance.Get();
+
+    [ClassStateReset]
+    private static void ResetClassState()
+    {
+        curLevel = -1;
+        isRestart = isNext = startLevel = false;
+        pos = null;
+        started = sceneSet = false;
+        xMax = xMin = zMax = zMin = 0f;
+        gameRated = false;
+        adTime = 120f;
+        vidTime = 0f;
+        vidDelay = 90f;
+    }
+
+    protected override void Awake()
+    {
+        Time.timeScale = 1f;
+        setTeamUI?.SetActive(false);
+        gameUI?.SetActive(false);
+        joysticks?.SetActive(false);
+        started = false;
+        sceneSet = false;
+
+        if (Prefs.HasKey("rated")) gameRated = true;
+
+        if (startLevel || isRestart || isNext)
+        {
+            SetCurrentLevel(curLevel);
+            return;
+        }
+
+        Runtime!.Services.Find<IAdService>()?.Initialize();
+        Require(mainLvl, nameof(mainLvl)).SetActive(true);
+        pos = ChildOf(mainLvl!, "PLAYCAMPOS");
+        posFirst = pos;
+        curLevel = -1;
+        var camera = Require(cam, nameof(cam));
+        camera.SetPositionAndRotation(posFirst.position, posFirst.rotation);
+        SetFarClip(100f);
+        StartCoroutine(ZoomMainMenu());
+        if (bgSounds.Count > 0) bgSounds[0].SetActive(true);
+    }
+
+    protected override void Start()
+    {
+        camAudio = cam?.GetComponent<AudioSource>();
+        Audio.masterVolume = Prefs.GetInt("sounds", 1) != 0 ? 1f : 0f;
+    }
+
+    protected override void OnEnable()
+    {
+        if (Runtime?.Services.Find<IAdService>() is { } ads) ads.ConfigurationLoaded += OnAdConfigurationLoaded;
+    }
+
+    protected override void OnDisable()
+    {
+        if (Runtime?.Services.Find<IAdService>() is { } ads) ads.ConfigurationLoaded -= OnAdConfigurationLoaded;
+    }
+
+    private void OnAdConfigurationLoaded()
+    {
+        var ads = Runtime!.Services.Get<IAdService>();
+        ads.LoadInterstitial(AdPlacement);
+        ads.LoadVideo(AdPlacement);
+    }
+
+    public const string AdPlacement = "default";
+
+    private Preferences Prefs => Runtime!.Preferences;
+
+    private AudioSystem Audio => AudioSystem.Of(Runtime!);
+
+    // ---- level set-up ----
+
+    public void SetCurrentLevel(int cur)
+    {
+        mainLvl?.SetActive(false);
+        if (bgSounds.Count > 0) bgSounds[0].SetActive(false);
+        SetFarClip(50f);
+        levelFlash?.SetActive(true);
+        mainmenuUI?.SetActive(false);
+        gameUI?.SetActive(true);
+
+        curLevel = cur;
+        foreach (var i in AmbienceFor(cur))
+            if (i < bgSounds.Count) bgSounds[i].SetActive(true);
+
+        var title = levelFlash?.GetComponentInChildren<Text>(includeInactive: true);
+        if (title != null) title.text = "Level " + (cur + 1);
+
+        maxUnits = units[cur];
+        setChars?.AssignMoneyUnits(moneys[cur], units[cur]);
+        CharacterMANAGER.Instance?.ClearList();
+
+        var level = levels[cur];
+        level.SetActive(true);
+        xMax = ChildOf(level, "Xmax").position.X;
+        xMin = ChildOf(level, "Xmin").position.X;
+        zMax = ChildOf(level, "Zmax").position.Z;
+        zMin = ChildOf(level, "Zmin").position.Z;
+
+        pos = ChildOf(level, "PLAYCAMPOS");
+        posFirst = pos;
+        pos.Translate(new Vector3(0f, 2.5f, 0f), Space.Self);
+        pos.Rotate(new Vector3(6f, 0f, 0f), Space.Self);
+        Require(cam, nameof(cam)).SetPositionAndRotation(pos.position, pos.rotation);
+
+        if (isRestart)
+        {
+            setTeamUI?.SetActive(true);
+            joysticks?.SetActive(true);
+            sceneSet = true;
+        }
+        else StartCoroutine(ZoomInPlay());
+
+        isRestart = false;
+        isNext = false;
+        startLevel = false;
+
+        setArea = ChildOf(level, "SETAREA").gameObject;
+
+        if (cur is 26 or 27) level29?.SetActive(false);
+        else if (cur == 28) levels27_28?.SetActive(false);
+        else
+        {
+            level29?.SetActive(false);
+            levels27_28?.SetActive(false);
+        }
+    }
+
+    /// <summary>Which ambience loops play on a level.</summary>
+    public static int[] AmbienceFor(int level) => level switch
+    {
+        >= 0 and <= 6 => [0],
+        >= 7 and <= 10 => [1],
+        11 => [1, 2],
+        >= 12 and <= 17 => [2],
+        18 or 19 => [1, 2],
+        20 => [2],
+        >= 21 and <= 25 => [2, 0],
+        26 or 27 => [0],
+        28 => [1],
+        _ => [],
+    };
+
+    public void StartGamePlay()
+    {
+        var level = levels[curLevel];
+        ChildOf(level, "ENEMIES").gameObject.SetActive(true);
+        setArea?.SetActive(false);
+        PlayOnCamera(PlayCrashes.Instance?.selectUnit);
+        started = true;
+    }
+
+    // ---- outcome ----
+
+    public void LevelCompleted()
+    {
+        if (gameOver || levelCompleted) return;
+        levelCompleted = true;
+        if (!Prefs.HasKey("levelCompleted") || Prefs.GetInt("levelCompleted") < curLevel)
+            Prefs.SetInt("levelCompleted", curLevel);
+        Invoke(nameof(SetCompleted), 1.4f);
+        Runtime!.Services.Find<IAnalytics>()?.CustomEvent("LevelCompleted", new Dictionary<string, int> { ["level"] = curLevel });
+        if (curLevel == 2 && !gameRated) showRate = true;
+    }
+
+    public void SetCompleted()
+    {
+        levelCompletedUI?.SetActive(true);
+        PlayOnCamera(PlayCrashes.Instance?.levelWon);
+    }
+
+    public void LevelFailed()
+    {
+        if (gameOver || levelCompleted) return;
+        gameOver = true;
+        Invoke(nameof(SetFailed), 1.4f);
+    }
+
+    public void SetFailed()
+    {
+        PlayOnCamera(PlayCrashes.Instance?.levelFailed);
+        gameoverUI?.SetActive(true);
+    }
+
+    // ---- reload requests ----
+
+    public void StartLevel(int lvl)
+    {
+        curLevel = lvl;
+        startLevel = true;
+        Reload(loadingMenu);
+    }
+
+    public void NextLevel()
+    {
+        if (showRate)
+        {
+            ShowRatePop();
+            return;
+        }
+        // There is no level after the last: the player learns the campaign is done and goes back to the menu.
+        if (curLevel >= Math.Min(LastLevel, levels.Count - 1))
+        {
+            if (allLevelsDone != null) allLevelsDone.SetActive(true);
+            else MainMenu();
+            return;
+        }
+        ShowAd();
+        curLevel += 1;
+        isNext = true;
+        Reload(loading);
+    }
+
+    public void Restart()
+    {
+        ShowAd();
+        isRestart = true;
+        Reload(loading);
+    }
+
+    public void MainMenu()
+    {
+        isRestart = false;
+        Reload(loading);
+    }
+
+    public void ExitGame() => Runtime!.Services.Find<IApplicationHost>()?.Quit();
+
+    public void Paused(bool set)
+    {
+        Audio.masterVolume = set ? 0f : 1f;
+        Time.timeScale = set ? 0f : 1f;
+    }
+
+    private void Reload(GameObject? overlay)
+    {
+        Audio.masterVolume = 0f;
+        overlay?.SetActive(true);
+        Runtime!.LoadScene(SceneName);
+    }
+
+    // ---- ad breaks and rating ----
+
+    public void ShowAd()
+    {
+        var ads = Runtime!.Services.Find<IAdService>();
+        var now = Time.time;
+        if (ads is null || !(now > adTime)) return;
+        if (ads.IsVideoReady(AdPlacement) && now > vidTime)
+        {
+            ads.ShowVideo(AdPlacement);
+            vidTime = now + vidDelay;
+        }
+        else if (ads.IsInterstitialReady(AdPlacement)) ads.ShowInterstitial(AdPlacement);
+        else if (ads.IsVideoReady(AdPlacement)) ads.ShowVideo(AdPlacement);
+    }
+
+    public void RateGame()
+    {
+        var host = Runtime!.Services.Find<IApplicationHost>();
+        var link = Runtime.Services.Find<GameSettings>()?.StoreLink;
+        if (host != null && !string.IsNullOrEmpty(link)) host.OpenLink(link);
+        Prefs.SetInt("rated", 1);
+    }
+
+    public void ShowRatePop()
+    {
+        showRate = false;
+        Prefs.SetInt("rated", 1);
+        Runtime!.Services.Find<IRatingPrompt>()?.Show("Do you like the game?", "Please, take a moment to rate it!",
+            Runtime.Services.Find<GameSettings>()?.StoreLink ?? "", _ => Time.timeScale = 1f);
+    }
+
+    // ---- camera glides ----
+
+    public IEnumerator ZoomMainMenu()
+    {
+        var c = Require(cam, nameof(cam));
+        c.Rotate(new Vector3(5f, 0f, 0f), Space.Self);
+        c.Translate(new Vector3(0f, 0f, -3f), Space.Self);
+        while (Vector3.DistanceSquared(c.position, posFirst!.position) > 0.06f)
+        {
+            yield return new WaitForSeconds(0.015f);
+            c.position = VectorMath.Slerp(c.position, posFirst.position, lerpPos * 0.05f);
+            c.rotation = Rotation.Slerp(c.rotation, pos!.rotation, lerpRot * 0.1f);
+        }
+    }
+
+    public IEnumerator ZoomInPlay()
+    {
+        var c = Require(cam, nameof(cam));
+        var startPos = levels[curLevel].transform.Find("STARTPOS");
+        c.Rotate(new Vector3(3f, 0f, 0f), Space.Self);
+        if (startPos != null) c.SetPositionAndRotation(startPos.position, startPos.rotation);
+        else if (CharacterMANAGER.Instance is { enemies.Count: > 0 } roster)
+        {
+            float meanX = 0f, meanZ = 0f;
+            foreach (var e in roster.enemies)
+            {
+                meanX += e.position.X;
+                meanZ += e.position.Z;
+            }
+            meanX /= roster.enemies.Count;
+            meanZ /= roster.enemies.Count;
+            c.position = new Vector3(meanX, pos!.position.Y, meanZ);
+            c.Translate(new Vector3(0f, 0f, -10f), Space.Self);
+            c.position = c.position with { Y = pos.position.Y };
+            c.Translate(-c.forward * 11f, Space.World);
+        }
+        // With neither a start marker nor zombies the fly-over starts from the raised anchor itself.
+
+        var distY = 0f;
+        do
+        {
+            distY += 0.027f;
+            c.Translate(new Vector3(0f, -0.005f, 0f), Space.World);
+            c.Rotate(new Vector3(0.025f, 0f, 0f), Space.Self);
+            yield return new WaitForSeconds(0.013f);
+        } while (distY < 3f);
+
+        setTeamUI?.SetActive(true);
+        while (Vector3.DistanceSquared(c.position, posFirst!.position) > 0.17f)
+        {
+            yield return new WaitForSeconds(0.015f);
+            c.position = VectorMath.Slerp(c.position, posFirst.position, lerpPos * 0.55f);
+            c.rotation = Rotation.Slerp(c.rotation, pos!.rotation, lerpRot);
+        }
+
+        sceneSet = true;
+        joysticks?.SetActive(true);
+        if (curLevel == 0) tut?.SetActive(true);
+        else if (curLevel == 7) tut2?.SetActive(true);
+        else if (curLevel == LastLevel) nextLevel?.SetActive(true);
+    }
+
+    // ---- helpers ----
+
+    private void PlayOnCamera(AudioClip? clip)
+    {
+        if (clip != null) camAudio?.PlayOneShot(clip);
+    }
+
+    private void SetFarClip(float distance)
+    {
+        var camera = Camera.main;
+        if (camera != null) camera.farClipPlane = distance;
+    }
+
+    private static Transform ChildOf(GameObject level, string child) =>
+        level.transform.Find(child) ?? throw new InvalidOperationException($"level '{level.name}' has no child \"{child}\"");
+
+    private T Require<T>(T? value, string field) where T : class =>
+        value ?? throw new InvalidOperationException($"{nameof(GameManager)} on '{name}' has no {field} set");
+}

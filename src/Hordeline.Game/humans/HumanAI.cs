@@ -9,4 +9,7 @@ public sealed class HumanAI : Behaviour
     public Weapon unit;
 
     public void LevelStarted() { }
+
+    /// <summary>The only way a fighter is hurt: hit points and what dealt the hit.</summary>
+    public void InjectDamage(int dama, Transform attackPos) { }
 }

@@ -290,6 +290,11 @@ internal sealed class ValueConverter
                 return false;
             }
         }
+        if (wanted == typeof(Component))
+        {
+            errors.At(node.Line, $"{what} takes any component; name the one wanted with \"{path}:Type\"");
+            return false;
+        }
         var go = FindObject(path, node.Line, what, errors);
         if (go is null) return false;
         if (wanted == typeof(GameObject))

@@ -63,6 +63,7 @@ public sealed class ContentErrorTests
         { "templates/case.json", Unit("\"target\": 3"), 5, "field 'target' of TestUnit expects a reference" },
         { "templates/case.json", Unit("\"body\": \"ENEMIES\""), 5, "field 'body' of TestUnit: 'ENEMIES' has no TestBody component" },
         { "templates/case.json", Unit("\"body\": \".:TestCounter\""), 5, "field 'body' of TestUnit expects a TestBody, and TestCounter is not one" },
+        { "templates/case.json", Unit("\"anyPart\": \"ENEMIES\""), 5, "field 'anyPart' of TestUnit takes any component; name the one wanted with \"ENEMIES:Type\"" },
         { "templates/case.json", Unit("\"friend\": \".:TestCounter\""), 5, "field 'friend' of TestUnit takes an object, not a component" },
         { "templates/case.json", Unit("\"friend\": \"templates/props/bx\""), 5, "no template 'templates/props/bx': expected the file templates/props/bx.json in the content folder (did you mean 'templates/props/box'?)" },
         { "templates/case.json", Unit("\"onClick\": [{ \"target\": \".:TestCounter\", \"method\": \"Incremnt\" }]"), 5, "item 1 of field 'onClick' of TestUnit: TestCounter has no method 'Incremnt'" },

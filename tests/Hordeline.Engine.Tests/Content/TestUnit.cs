@@ -20,6 +20,7 @@ public sealed class TestUnit : Behaviour
     public Transform? target;
     public TestBody? body;
     public GameObject? friend;
+    public Component? anyPart;
     public List<GameObject> models = new();
     public int[] prices = [];
     public List<MethodBinding> onClick = new();

@@ -157,7 +157,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c.Body?.Jitter is not { } jb) return;
         // Resting contacts would otherwise persist: the filter only stops new ones.
         WakeTouching(c);
-        DropContacts(c);
+        foreach (var other in c.Body.Colliders) DropContacts(other);
         foreach (var arb in jb.Contacts.ToArray()) _world.Remove(arb);
         if (jb.MotionType != MotionType.Static) jb.SetActivationState(true);
     }

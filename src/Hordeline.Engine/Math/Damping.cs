@@ -11,10 +11,7 @@ public static class Damping
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
         if (deltaTime <= 0f) return current;
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        var omega = 2f / smoothTime;
-        var x = omega * deltaTime;
-        var decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var decay = Decay(ref smoothTime, deltaTime, out var omega);
         var goal = target;
         var maxChange = maxSpeed * smoothTime;
         var change = Scalar.Clamp(current - target, -maxChange, maxChange);
@@ -46,10 +43,7 @@ public static class Damping
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
         if (deltaTime <= 0f) return current;
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        var omega = 2f / smoothTime;
-        var x = omega * deltaTime;
-        var decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var decay = Decay(ref smoothTime, deltaTime, out var omega);
         var goal = target;
         var change = VectorMath.ClampMagnitude(current - target, maxSpeed * smoothTime);
         target = current - change;
@@ -66,4 +60,13 @@ public static class Damping
 
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime) =>
         SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, deltaTime);
+
+    // The spring's stiffness and a cheap, accurate stand-in for exp(-omega * dt).
+    private static float Decay(ref float smoothTime, float deltaTime, out float omega)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        omega = 2f / smoothTime;
+        var x = omega * deltaTime;
+        return 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+    }
 }

@@ -91,11 +91,7 @@ public sealed class Preferences
             File.Move(FilePath, target);
             RecoveredFrom = target;
         }
-        catch (IOException e)
-        {
-            LastWriteError = $"could not move damaged {FilePath} aside: {e.Message}";
-        }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             LastWriteError = $"could not move damaged {FilePath} aside: {e.Message}";
         }

@@ -139,7 +139,7 @@ internal sealed class PhysicalWorld
     /// <summary>An effect template for the blasts to copy.</summary>
     public static GameObject Effect() => new("explosion");
 
-    /// <summary>The lowest point of every enabled or disabled box of the character, in world space.</summary>
+    /// <summary>The lowest point of every box of the character, enabled or not, in world space.</summary>
     public static float LowestPoint(GameObject character)
     {
         var lowest = float.PositiveInfinity;
@@ -150,6 +150,21 @@ internal sealed class PhysicalWorld
             {
                 var corner = box.center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
                 lowest = MathF.Min(lowest, box.transform.TransformPoint(corner).Y);
+            }
+        }
+        return lowest;
+    }
+
+    /// <summary>The lowest point of an object's shapes as drawn, in world space.</summary>
+    public static float LowestPointOf(GameObject go)
+    {
+        var lowest = float.PositiveInfinity;
+        foreach (var r in go.GetComponentsInChildren<Hordeline.Engine.Rendering.MeshRenderer>())
+        {
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+                lowest = MathF.Min(lowest, r.transform.TransformPoint(corner * r.size + r.offset).Y);
             }
         }
         return lowest;

@@ -14,6 +14,9 @@ internal sealed class PhysicalWorld
 {
     public const float Frame = 1f / 60f;
 
+    /// <summary>The layer of ragdoll parts: one that blasts leave alone, so a second blast does not fling each limb.</summary>
+    public const int BodyPartLayer = 10;
+
     public PhysicalWorld(bool ground = true, ulong seed = 11)
     {
         var data = Path.Combine(Path.GetTempPath(), "hordeline-tests-" + Guid.NewGuid().ToString("N"));
@@ -59,7 +62,7 @@ internal sealed class PhysicalWorld
 
     /// <summary>
     /// A zombie as the templates make one: a character controller as its first collider on layer 8, and on each
-    /// of the eleven bones one disabled box on layer 18 that does not reach into bones it is not joined to.
+    /// of the eleven bones one disabled box on the body-part layer that does not reach into bones it is not joined to.
     /// </summary>
     public ToRagdoll Zombie(Vector3 position, float yaw = 0f, Transform? parent = null)
     {
@@ -76,7 +79,7 @@ internal sealed class PhysicalWorld
         void Part(string bone, Vector3 size, float down)
         {
             var b = B(bone).gameObject;
-            b.layer = Blast.LooseLayer;
+            b.layer = BodyPartLayer;
             var box = b.AddComponent<BoxCollider>();
             box.size = size;
             box.center = new Vector3(0, -down * size.Y / 2f, 0);

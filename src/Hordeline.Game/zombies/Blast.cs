@@ -20,6 +20,8 @@ public static class Blast
         // The list is a snapshot: each layer is read as the blast reaches that collider, after earlier hits.
         foreach (var collider in found)
         {
+            // An earlier hit may have removed what this collider belonged to.
+            if (!collider.IsAlive()) continue;
             var go = collider.gameObject;
             switch (go.layer)
             {

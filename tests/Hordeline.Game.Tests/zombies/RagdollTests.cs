@@ -155,15 +155,19 @@ public sealed class RagdollTests
     }
 
     [Fact]
-    public void AboutOneDeathInThreeLeavesBloodAtTheHipHalfASecondLater()
+    public void AboutOneDeathInThreeLeavesBloodAtTheHipHalfASecondLaterAndNoneWithoutTemplates()
     {
         var w = new PhysicalWorld(seed: 5);
         var blood = new GameObject("blood");
         var ragdolls = Enumerable.Range(0, 24).Select(i => w.Zombie(new Vector3(i * 3f, 0, 0))).ToList();
         foreach (var r in ragdolls) r.bloods.Add(blood);
         var noBlood = w.Zombie(new Vector3(0, 0, 10));
+        w.Scene.DestroyImmediate(noBlood.transform.Find(HumanoidRig.Shadow)!.gameObject);
         w.Step();
         foreach (var r in ragdolls.Append(noBlood)) r.RagdollThis(r.transform.position + new Vector3(0, 1.5f, -1), 20f);
+        Assert.False(noBlood.IsInvoking(nameof(ToRagdoll.SetBlood)), "no blood templates, no blood");
+        Assert.Null(noBlood.shadow);
+        Assert.NotNull(noBlood.rbHip);
         var hips = ragdolls.Select(r => r.hip!.transform).ToList();
 
         w.Run(0.5f - PhysicalWorld.Frame);

@@ -15,9 +15,6 @@ namespace Hordeline.Game;
 /// </summary>
 public sealed class EnemyAI : Behaviour
 {
-    /// <summary>A state handler, run every frame while it is the current state.</summary>
-    public delegate void DelFunc();
-
     private const float SearchPeriod = 2f;
     private const float BloodGate = 0.8f;
     private const float SlashBloodHeight = 1.3f;
@@ -85,6 +82,7 @@ public sealed class EnemyAI : Behaviour
         attackDist *= attackDist;
         attackDistMax *= attackDistMax;
         delFunc = Idling;
+        Trace?.State(gameObject, nameof(Idling));
 
         anim = GetComponent<Animator>();
         healthMax = health;
@@ -158,12 +156,14 @@ public sealed class EnemyAI : Behaviour
         {
             if (delFunc != Idling)
             {
+                if (target != null) Trace?.Target(gameObject, null);
                 target = null;
                 SetIdle();
             }
             return;
         }
 
+        if (pick != target) Trace?.Target(gameObject, pick.gameObject);
         target = pick;
         targetCollider = pick.GetComponent<Collider>();
     }
@@ -181,7 +181,7 @@ public sealed class EnemyAI : Behaviour
     public void Idling()
     {
         if (!Exists(target)) return;
-        delFunc = Walk;
+        EnterState(Walk);
         anim?.SetTrigger("walk");
     }
 
@@ -189,7 +189,7 @@ public sealed class EnemyAI : Behaviour
     {
         if (Exists(target) && DistanceSqTo(target!) < attackDist)
         {
-            delFunc = Attack;
+            EnterState(Attack);
             anim?.SetBool("attack", true);
             anim?.SetBool("walk", false);
             return;
@@ -201,7 +201,7 @@ public sealed class EnemyAI : Behaviour
     {
         if (Exists(target) && DistanceSqTo(target!) > attackDistMax)
         {
-            delFunc = Walk;
+            EnterState(Walk);
             anim?.SetBool("attack", false);
             anim?.SetBool("walk", true);
             // Earlier searches keep running: every return to walking adds one.
@@ -217,7 +217,7 @@ public sealed class EnemyAI : Behaviour
         anim?.SetBool("walk", false);
         anim?.SetTrigger("idle");
         StopAllCoroutines();
-        delFunc = Idling;
+        EnterState(Idling);
         checkTargets = StartCoroutine(GetClosestTarget());
     }
 
@@ -255,10 +255,13 @@ public sealed class EnemyAI : Behaviour
             {
                 anim?.SetTrigger("knocked");
                 knockedTime = now + reaction.KnockHold;
+                Trace?.KnockDown(gameObject);
             }
         }
 
-        health -= wep is Weapon.FThrower or Weapon.Rocket ? dama * FireAndBlastFactor : dama;
+        var lost = wep is Weapon.FThrower or Weapon.Rocket ? dama * FireAndBlastFactor : dama;
+        health -= lost;
+        Trace?.Damage(gameObject, wep, lost, attackPos);
 
         if (healthImg != null)
         {
@@ -289,6 +292,7 @@ public sealed class EnemyAI : Behaviour
     private void Die(Transform attackPos, float power, Weapon wep)
     {
         died = true;
+        Trace?.Death(gameObject, wep);
         CharacterMANAGER.Instance?.RemoveEnemy(transform);
         StopAllCoroutines();
         if (hbar != null) hbar.transform.parent?.gameObject.SetActive(false);
@@ -310,6 +314,14 @@ public sealed class EnemyAI : Behaviour
 
         enabled = false;
     }
+
+    private void EnterState(DelFunc handler)
+    {
+        delFunc = handler;
+        Trace?.State(gameObject, handler.Method.Name);
+    }
+
+    private BattleTrace? Trace => Runtime?.Services.Find<BattleTrace>();
 
     private float DistanceSqTo(Transform t) => Vector3.DistanceSquared(transform.position, t.position);
 

@@ -17,6 +17,7 @@ internal static class BenchCommand
         ["sound"] = SoundBench.Run,
         ["effects"] = EffectsBench.Run,
         ["ui"] = InterfaceBench.Run,
+        ["horde"] = HordeBench.Run,
     };
 
     public static int Run(string[] args)

@@ -8,6 +8,8 @@ public sealed class HumanAI : Behaviour
     /// <summary>The fighter's kind, which is also the kind of damage its hits carry.</summary>
     public Weapon unit;
 
+    public Weapon weapon;
+
     public void LevelStarted() { }
 
     /// <summary>The only way a fighter is hurt: hit points and what dealt the hit.</summary>

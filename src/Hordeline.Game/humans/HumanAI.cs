@@ -237,7 +237,7 @@ public sealed class HumanAI : Behaviour
         if (!TargetExists || !started) return;
         EnterState(Walk);
         anim?.SetTrigger("walk");
-        aSource?.Play();
+        PlayOwnClip();
     }
 
     public void Walk()
@@ -271,7 +271,7 @@ public sealed class HumanAI : Behaviour
         {
             EnterState(Walk);
             anim?.SetTrigger("walk");
-            aSource?.Play();
+            PlayOwnClip();
             anim?.SetBool("attack", false);
             checkTargets = StartCoroutine(GetClosestTarget());
             firing = false;
@@ -491,6 +491,12 @@ public sealed class HumanAI : Behaviour
     {
         if (GetComponent<CharacterController>() is { enabled: true } controller) controller.Move(motion);
         else transform.position += motion;
+    }
+
+    // The walking sound is the template's clip; a fighter without one walks silently.
+    private void PlayOwnClip()
+    {
+        if (aSource is { clip: not null }) aSource.Play();
     }
 
     private void Play(AudioClip? clip)

@@ -11,12 +11,12 @@ namespace Hordeline.Game.Tests.Humans;
 
 /// <summary>
 /// The smallest battle a fighter needs: a roster, a sound bank of tagged clips, a recording audio backend and a
-/// battle trace, on a seeded runtime stepped at a fixed 100 frames per second. Zombies are bare roster entries
+/// battle trace, on a seeded runtime stepped at a fixed 200 frames per second. Zombies are bare roster entries
 /// with a body collider on layer 8, so only the fighter's own rules are under test.
 /// </summary>
 internal sealed class FighterScene
 {
-    public const float Frame = 0.01f;
+    public const float Frame = 0.005f;
 
     private static readonly Lazy<AnimatorController> HumanController = new(LoadHumanController);
 

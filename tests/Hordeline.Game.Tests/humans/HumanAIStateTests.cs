@@ -64,7 +64,7 @@ public sealed class HumanAIStateTests
         var firstGap = Scalar.DeltaAngle(fromYaw, bearing);
 
         var previous = fromYaw;
-        for (var frame = 0; frame < 300; frame++)
+        for (var frame = 0; frame < 3f / FighterScene.Frame; frame++)
         {
             scene.Run(FighterScene.Frame);
             var yaw = fighter.transform.eulerAngles.Y;

@@ -84,6 +84,7 @@ public sealed class RoutineScheduler
             var top = r.Frames.Peek();
             if (!top.MoveNext())
             {
+                if (r.IsFinished) return; // stopped itself on its last step
                 r.Frames.Pop();
                 if (r.Frames.Count == 0) { Finish(r); return; }
                 continue;

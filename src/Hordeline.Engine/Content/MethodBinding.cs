@@ -7,7 +7,7 @@ namespace Hordeline.Engine.Content;
 /// A method of an object or component named in data (a button's click, a list's event), found once when it is
 /// made, with an optional fixed argument (int, float, string, bool, or an object or component reference).
 /// </summary>
-public sealed class MethodBinding : ICloneRemapped
+public sealed class MethodBinding : ICloneRemapped, UI.IInvokable
 {
     private MethodBinding(object target, MethodInfo method, bool hasArgument, object? argument)
     {
@@ -49,6 +49,9 @@ public sealed class MethodBinding : ICloneRemapped
             ExceptionDispatchInfo.Capture(e.InnerException).Throw();
         }
     }
+
+    // An interface event's own value is not passed on: a binding from data carries its fixed argument, if any.
+    void UI.IInvokable.Invoke(object? argument) => Invoke();
 
     /// <summary>Calls every binding of a list in order, as a button does on a click.</summary>
     public static void InvokeAll(IReadOnlyList<MethodBinding>? bindings)

@@ -84,7 +84,7 @@ internal sealed class ValueConverter
             return TryVector(node, type, what, errors, out value);
         if (type == typeof(Color)) return TryColor(node, what, errors, out value);
         if (type == typeof(LayerMask)) return TryLayerMask(node, what, errors, out value);
-        if (type == typeof(MethodBinding)) return TryBinding(node, what, errors, out value);
+        if (type == typeof(MethodBinding) || type == typeof(UI.IInvokable)) return TryBinding(node, what, errors, out value);
         if (type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type)) return TryReference(node, type, what, errors, out value);
         if (type.IsArray && type.GetArrayRank() == 1) return TryArray(node, type, what, errors, out value);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return TryList(node, type, what, errors, out value);

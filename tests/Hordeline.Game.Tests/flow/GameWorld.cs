@@ -69,6 +69,27 @@ internal sealed class GameWorld : IDisposable
         Step();
     }
 
+    /// <summary>Reloads straight into a level's team set-up (the restart path, without the fly-over).</summary>
+    public void EnterSetUp(int level)
+    {
+        GameManager.curLevel = level;
+        GameManager.isRestart = true;
+        Runtime.LoadSceneNow(GameManager.SceneName);
+        Step(2);
+        GiveBankClips();
+    }
+
+    /// <summary>Gives the sound bank one clip named after each of its fields, so tests can count what played.</summary>
+    public void GiveBankClips()
+    {
+        var bank = PlayCrashes.Instance!;
+        foreach (var field in typeof(PlayCrashes).GetFields())
+        {
+            if (field.FieldType == typeof(AudioClip)) field.SetValue(bank, new AudioClip(field.Name, new float[64], 22050));
+            else if (field.FieldType == typeof(List<AudioClip>)) field.SetValue(bank, new List<AudioClip> { new(field.Name, new float[64], 22050) });
+        }
+    }
+
     public int Played(string clipName) => Sound.Played.Count(p => p.clip == clipName);
 
     public void Dispose()

@@ -26,7 +26,7 @@ internal static class CheckCommand
         }
 
         var library = ContentLibrary.Load(folder, GameContentTypes.Create());
-        var report = library.Report;
+        var report = library.CheckEverything();
         if (report.HasErrors) Console.WriteLine(report.Format(Environment.CurrentDirectory));
         Console.WriteLine($"checked {library.FileCount} file(s) in {Path.GetRelativePath(Environment.CurrentDirectory, library.Folder)}: {report.Errors.Count} error(s)");
         return report.HasErrors ? 1 : 0;

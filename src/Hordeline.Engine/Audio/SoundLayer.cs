@@ -5,6 +5,7 @@ namespace Hordeline.Engine.Audio;
 /// the layer's start, frequencies Hz. Sweeps go from the start value to the end value over the layer's length
 /// (exponentially, as the ear hears pitch); an end of 0 means no sweep.
 /// </summary>
+[ContentData]
 public sealed class SoundLayer
 {
     public LayerSource source = LayerSource.White;

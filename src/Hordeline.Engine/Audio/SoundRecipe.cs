@@ -4,6 +4,7 @@ namespace Hordeline.Engine.Audio;
 /// How to make one clip or a list of clips: layers mixed together and scaled so the loudest sample reaches
 /// <see cref="peak"/>. Variants of a list differ by a seeded random spread of pitch, filter and length.
 /// </summary>
+[ContentData]
 public sealed class SoundRecipe
 {
     /// <summary>The name the game plays it by (a sound bank field such as "shotgunShots").</summary>

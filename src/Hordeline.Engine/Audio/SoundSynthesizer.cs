@@ -6,7 +6,7 @@ public static class SoundSynthesizer
     /// <summary>The clips of a recipe: one, or its variants named "name#0", "name#1", ...</summary>
     public static AudioClip[] Synthesize(SoundRecipe recipe, int sampleRate, string where = "recipe")
     {
-        Validate(recipe, sampleRate, where);
+        if (FindProblem(recipe, sampleRate) is { } problem) throw new InvalidDataException($"{where}: {problem}");
         var clips = new AudioClip[recipe.variants];
         for (var v = 0; v < recipe.variants; v++)
         {
@@ -28,30 +28,32 @@ public static class SoundSynthesizer
         return clips;
     }
 
-    private static void Validate(SoundRecipe r, int sampleRate, string where)
+    /// <summary>What makes a recipe unplayable, as "sound 'name': what", or null when it can be made.</summary>
+    public static string? FindProblem(SoundRecipe r, int sampleRate)
     {
-        string At(string what) => $"{where}: sound '{r.name}': {what}";
-        if (string.IsNullOrWhiteSpace(r.name)) throw new InvalidDataException($"{where}: a sound has no name");
-        if (sampleRate is < 8000 or > 96000) throw new InvalidDataException($"{where}: sample rate {sampleRate} must be 8000-96000");
-        if (r.variants is < 1 or > 32) throw new InvalidDataException(At($"variants {r.variants} must be 1-32"));
-        if (r.duration is <= 0f or > 30f) throw new InvalidDataException(At($"duration {r.duration} must be above 0 and at most 30 s"));
-        if (r.peak is <= 0f or > 1f) throw new InvalidDataException(At($"peak {r.peak} must be above 0 and at most 1"));
-        if (r.loop && (r.loopFade <= 0f || r.loopFade > r.duration / 2)) throw new InvalidDataException(At($"loopFade {r.loopFade} must be above 0 and at most half the duration"));
-        if (r.layers is null || r.layers.Count == 0) throw new InvalidDataException(At("has no layers"));
+        string At(string what) => $"sound '{r.name}': {what}";
+        if (string.IsNullOrWhiteSpace(r.name)) return "a sound has no name";
+        if (sampleRate is < 8000 or > 96000) return $"sample rate {sampleRate} must be 8000-96000";
+        if (r.variants is < 1 or > 32) return At($"variants {r.variants} must be 1-32");
+        if (r.duration is <= 0f or > 30f) return At($"duration {r.duration} must be above 0 and at most 30 s");
+        if (r.peak is <= 0f or > 1f) return At($"peak {r.peak} must be above 0 and at most 1");
+        if (r.loop && (r.loopFade <= 0f || r.loopFade > r.duration / 2)) return At($"loopFade {r.loopFade} must be above 0 and at most half the duration");
+        if (r.layers is null || r.layers.Count == 0) return At("has no layers");
         for (var i = 0; i < r.layers.Count; i++)
         {
             var l = r.layers[i];
             string L(string what) => At($"layer {i}: {what}");
-            if (l is null) throw new InvalidDataException(L("is empty"));
-            if (l.frequency <= 0f || l.frequencyEnd < 0f) throw new InvalidDataException(L("frequencies must be positive"));
-            if (l.filter != FilterKind.None && (l.cutoff <= 0f || l.cutoffEnd < 0f)) throw new InvalidDataException(L("filter cutoffs must be positive"));
-            if (l.resonance <= 0f) throw new InvalidDataException(L("resonance must be positive"));
+            if (l is null) return L("is empty");
+            if (l.frequency <= 0f || l.frequencyEnd < 0f) return L("frequencies must be positive");
+            if (l.filter != FilterKind.None && (l.cutoff <= 0f || l.cutoffEnd < 0f)) return L("filter cutoffs must be positive");
+            if (l.resonance <= 0f) return L("resonance must be positive");
             if (l.attack < 0f || l.hold < 0f || l.decay < 0f || l.release < 0f || l.delay < 0f || l.duration < 0f)
-                throw new InvalidDataException(L("times must not be negative"));
-            if (l.sustain is < 0f or > 1f) throw new InvalidDataException(L($"sustain {l.sustain} must be 0-1"));
-            if (l.curve <= 0f) throw new InvalidDataException(L("curve must be positive"));
-            if (l.delay >= r.duration) throw new InvalidDataException(L($"delay {l.delay} starts after the sound ends ({r.duration} s)"));
+                return L("times must not be negative");
+            if (l.sustain is < 0f or > 1f) return L($"sustain {l.sustain} must be 0-1");
+            if (l.curve <= 0f) return L("curve must be positive");
+            if (l.delay >= r.duration) return L($"delay {l.delay} starts after the sound ends ({r.duration} s)");
         }
+        return null;
     }
 
     private static float[] Render(SoundRecipe r, int rate, float pitch, float cutoffScale, float lengthScale, RandomSource rng)

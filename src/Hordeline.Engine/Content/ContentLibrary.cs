@@ -10,6 +10,8 @@ public sealed class ContentLibrary
     public const string ScenesFolder = "scenes";
     public const string TemplatesFolder = "templates";
     public const string LevelsFolder = "levels";
+    public const string EffectsFolder = "effects";
+    public const string SoundsFolder = "sounds";
 
     private readonly Dictionary<string, ContentFile> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GameObject?> _templates = new(StringComparer.Ordinal);
@@ -17,6 +19,8 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, List<GameObject>> _checkedScenes = new(StringComparer.Ordinal);
     private readonly List<string> _templateChain = new();
     private readonly HashSet<string> _dataBeingBuilt = new(StringComparer.Ordinal);
+    private readonly SoundRecipes _sounds = new();
+    private bool _loading;
 
     private ContentLibrary(string folder, ContentTypes types)
     {
@@ -34,9 +38,45 @@ public sealed class ContentLibrary
 
     public int FileCount => _files.Count;
 
+    /// <summary>
+    /// <see cref="Report"/> and the faults only making the sound bank finds (a recipe that comes out silent); this
+    /// makes the bank if nothing has yet. For tools that check content, not for start-up.
+    /// </summary>
+    public ContentReport CheckEverything()
+    {
+        _sounds.Make(out var soundErrors, out _);
+        var missing = soundErrors.Where(e => !Report.Errors.Contains(e)).ToList();
+        if (missing.Count == 0) return Report;
+        return new ContentReport(Folder, Report.Errors.Concat(missing).OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ToList());
+    }
+
     public IEnumerable<string> SceneNames => NamesOf(ContentFileKind.Scene).Select(n => n[(ScenesFolder.Length + 1)..]);
 
-    public IEnumerable<string> TemplateNames => NamesOf(ContentFileKind.Template);
+    /// <summary>Templates of templates/ and levels/, and the effects of effects/ ("effects/dust").</summary>
+    public IEnumerable<string> TemplateNames => NamesOf(ContentFileKind.Template).Concat(NamesOf(ContentFileKind.Effect));
+
+    /// <summary>The recipe names of sounds/, as references name them after "sounds/".</summary>
+    public IEnumerable<string> SoundNames => _sounds.Names;
+
+    /// <summary>
+    /// Every clip of the recipes of sounds/, synthesised once for this library the first time it is asked for
+    /// (here or by a sound reference while loading). Throws <see cref="ContentException"/> when a recipe cannot be made.
+    /// </summary>
+    public Audio.SoundBank Sounds
+    {
+        get
+        {
+            var bank = _sounds.Make(out var errors, out var firstTime);
+            if (errors.Count == 0) return bank;
+            if (_loading)
+            {
+                if (firstTime)
+                    foreach (var e in errors) _files[e.File[..^Extension.Length]].Errors.At(e.Line, e.Message);
+                return bank;
+            }
+            throw new ContentException(new ContentReport(Folder, errors));
+        }
+    }
 
     public IEnumerable<string> DataNames => NamesOf(ContentFileKind.Data);
 
@@ -66,14 +106,18 @@ public sealed class ContentLibrary
         return built as T ?? throw new InvalidCastException($"the data is a {built?.GetType().Name ?? "null"}, not a {typeof(T).Name}");
     }
 
-    /// <summary>True for names of template files: "templates/..." and "levels/...".</summary>
+    /// <summary>True for names of template files: "templates/...", "levels/..." and "effects/...".</summary>
     public static bool IsTemplateName(string name) =>
-        name.StartsWith(TemplatesFolder + "/", StringComparison.Ordinal) || name.StartsWith(LevelsFolder + "/", StringComparison.Ordinal);
+        name.StartsWith(TemplatesFolder + "/", StringComparison.Ordinal) || name.StartsWith(LevelsFolder + "/", StringComparison.Ordinal)
+        || name.StartsWith(EffectsFolder + "/", StringComparison.Ordinal);
 
-    /// <summary>The template object of "templates/props/crate": detached, shared, never run; copy it with Scene.Instantiate.</summary>
+    /// <summary>True for "sounds/name" and "sounds/name#k".</summary>
+    public static bool IsSoundName(string name) => name.StartsWith(SoundsFolder + "/", StringComparison.Ordinal);
+
+    /// <summary>The template object of "templates/props/crate" or "effects/dust": detached, shared, never run; copy it with Scene.Instantiate.</summary>
     public GameObject GetTemplate(string name)
     {
-        if (!_files.TryGetValue(name, out var file) || file.Kind != ContentFileKind.Template)
+        if (!_files.TryGetValue(name, out var file) || !IsTemplateKind(file.Kind))
             throw new ArgumentException($"no template '{name}' in '{Folder}'", nameof(name));
         return _templates.GetValueOrDefault(name) ?? throw new ContentException(FileReport(file));
     }
@@ -114,9 +158,12 @@ public sealed class ContentLibrary
             runtime.RegisterScene(name, scene => scene.Adopt(BuildScene(name)));
     }
 
+    internal Audio.AudioClip[]? ResolveSound(string reference, bool all, int line, ContentErrorSink requester) =>
+        _sounds.Resolve(reference, all, line, requester, () => Sounds);
+
     internal GameObject? ResolveTemplate(string name, int line, ContentErrorSink requester)
     {
-        if (!_files.TryGetValue(name, out var file) || file.Kind != ContentFileKind.Template)
+        if (!_files.TryGetValue(name, out var file) || !IsTemplateKind(file.Kind))
         {
             requester.At(line, $"no template '{name}': expected the file {name}{Extension} in the content folder{NearestName.Hint(name, TemplateNames)}");
             return null;
@@ -179,11 +226,15 @@ public sealed class ContentLibrary
             parsed[i] = new ContentFile(paths[i], KindOf(paths[i]), root, sink);
         });
         foreach (var file in parsed) _files[file.Name] = file;
+        _loading = true;
+        // Recipes first: any template may name a sound.
+        foreach (var file in parsed)
+            if (file.Kind == ContentFileKind.Sounds) _sounds.Read(file, new ValueConverter(this, scope: null));
         foreach (var file in _files.Values.ToList())
         {
             switch (file.Kind)
             {
-                case ContentFileKind.Template when !_templates.ContainsKey(file.Name):
+                case ContentFileKind.Template or ContentFileKind.Effect when !_templates.ContainsKey(file.Name):
                     BuildTemplate(file);
                     break;
                 case ContentFileKind.Data when !_data.ContainsKey(file.Name):
@@ -194,6 +245,7 @@ public sealed class ContentLibrary
         foreach (var file in _files.Values)
             if (file is { Kind: ContentFileKind.Scene, Root: not null })
                 _checkedScenes[file.Name] = new TreeBuilder(this, file.Errors, isScene: true).BuildScene(file.Root);
+        _loading = false;
         var errors = parsed.SelectMany(f => f.Errors.Errors.OrderBy(e => e.Line)).ToList();
         Report = new ContentReport(Folder, errors);
     }
@@ -206,7 +258,9 @@ public sealed class ContentLibrary
             _templateChain.Add(file.Name);
             try
             {
-                built = new TreeBuilder(this, file.Errors, isScene: false).BuildTemplate(file.Root);
+                built = file.Kind == ContentFileKind.Effect
+                    ? EffectBuilder.Build(file.Root, file.Name, new ValueConverter(this, scope: null), file.Errors)
+                    : new TreeBuilder(this, file.Errors, isScene: false).BuildTemplate(file.Root);
             }
             finally
             {
@@ -224,6 +278,7 @@ public sealed class ContentLibrary
         {
             _dataBeingBuilt.Add(file.Name);
             new ValueConverter(this, scope: null).TryConvert(root, typeof(object), "the data file", file.Errors, out built);
+            if (built is Animation.AnimatorController controller && !BindController(file, root, controller)) built = null;
             _dataBeingBuilt.Remove(file.Name);
         }
         else if (file.Root != null)
@@ -234,6 +289,34 @@ public sealed class ContentLibrary
         return built;
     }
 
+    /// <summary>
+    /// Binds a controller to its clip sets, named as files of its own folder ("zombie-clips" beside
+    /// "animation/zombie"), so a controller that cannot run is an error of its file, not of the first animator.
+    /// </summary>
+    private bool BindController(ContentFile file, ContentNode root, Animation.AnimatorController controller)
+    {
+        var line = root["clipSets"]?.Line ?? root.Line;
+        var folder = file.Name.Contains('/') ? file.Name[..file.Name.LastIndexOf('/')] + "/" : "";
+        var before = file.Errors.Count;
+        var sets = new List<Animation.AnimationClipSet>();
+        foreach (var setName in controller.clipSets)
+            if (ResolveData(folder + setName, typeof(Animation.AnimationClipSet), line, file.Errors) is Animation.AnimationClipSet set)
+                sets.Add(set);
+        if (file.Errors.Count > before) return false;
+        try
+        {
+            controller.Bind(sets);
+            return true;
+        }
+        catch (Animation.AnimationDataException e)
+        {
+            foreach (var problem in e.Problems) file.Errors.At(root.Line, $"controller '{controller.name}': {problem}");
+            return false;
+        }
+    }
+
+    private static bool IsTemplateKind(ContentFileKind kind) => kind is ContentFileKind.Template or ContentFileKind.Effect;
+
     private static ContentFileKind KindOf(string relativePath)
     {
         var slash = relativePath.IndexOf('/');
@@ -242,6 +325,8 @@ public sealed class ContentLibrary
         {
             ScenesFolder => ContentFileKind.Scene,
             TemplatesFolder or LevelsFolder => ContentFileKind.Template,
+            EffectsFolder => ContentFileKind.Effect,
+            SoundsFolder => ContentFileKind.Sounds,
             _ => ContentFileKind.Data,
         };
     }

@@ -1,13 +1,16 @@
 using System.Reflection;
 using System.Runtime.ExceptionServices;
+using Hordeline.Engine.UI;
 
 namespace Hordeline.Engine.Content;
 
 /// <summary>
 /// A method of an object or component named in data (a button's click, a list's event), found once when it is
 /// made, with an optional fixed argument (int, float, string, bool, or an object or component reference).
+/// An interface event runs it through <see cref="IInvokable"/>; the event's own value is not passed on, as the
+/// binding's argument is fixed in data.
 /// </summary>
-public sealed class MethodBinding : ICloneRemapped, UI.IInvokable
+public sealed class MethodBinding : ICloneRemapped, IInvokable
 {
     private MethodBinding(object target, MethodInfo method, bool hasArgument, object? argument)
     {
@@ -50,8 +53,7 @@ public sealed class MethodBinding : ICloneRemapped, UI.IInvokable
         }
     }
 
-    // An interface event's own value is not passed on: a binding from data carries its fixed argument, if any.
-    void UI.IInvokable.Invoke(object? argument) => Invoke();
+    void IInvokable.Invoke(object? argument) => Invoke();
 
     /// <summary>Calls every binding of a list in order, as a button does on a click.</summary>
     public static void InvokeAll(IReadOnlyList<MethodBinding>? bindings)

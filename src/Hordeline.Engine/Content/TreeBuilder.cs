@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hordeline.Engine.Animation;
 
 namespace Hordeline.Engine.Content;
 
@@ -53,6 +54,7 @@ internal sealed class TreeBuilder : IObjectScope
         if (root is null) return null;
         _roots.Add(root);
         SetFields();
+        CheckAnimationEvents();
         return root;
     }
 
@@ -181,6 +183,31 @@ internal sealed class TreeBuilder : IObjectScope
         var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         go.AddComponent(component);
         _fieldSets.Add((component, entry));
+    }
+
+    /// <summary>
+    /// An event of a clip with no method to call fails only when the clip plays, deep into a battle; a template's
+    /// animators are bound here so their events can be matched against the behaviours beside them.
+    /// </summary>
+    private void CheckAnimationEvents()
+    {
+        foreach (var (component, entry) in _fieldSets)
+        {
+            if (component is not Animator { controller.IsBound: true } animator) continue;
+            var line = entry["controller"]?.Line ?? entry.Line;
+            IReadOnlyList<string> missing;
+            try
+            {
+                missing = animator.FindEventsWithoutReceiver();
+            }
+            catch (AnimationDataException e)
+            {
+                foreach (var problem in e.Problems) _errors.At(line, $"Animator on '{animator.name}': {problem}");
+                continue;
+            }
+            foreach (var m in missing)
+                _errors.At(line, $"Animator on '{animator.name}': {m} has no receiver; no behaviour on '{animator.name}' has a method of that name");
+        }
     }
 
     private void SetFields()

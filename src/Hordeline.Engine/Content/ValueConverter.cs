@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
+using Hordeline.Engine.Audio;
 
 namespace Hordeline.Engine.Content;
 
@@ -85,6 +86,7 @@ internal sealed class ValueConverter
         if (type == typeof(Color)) return TryColor(node, what, errors, out value);
         if (type == typeof(LayerMask)) return TryLayerMask(node, what, errors, out value);
         if (type == typeof(MethodBinding) || type == typeof(UI.IInvokable)) return TryBinding(node, what, errors, out value);
+        if (type == typeof(AudioClip) || type == typeof(List<AudioClip>) || type == typeof(AudioClip[])) return TrySound(node, type, what, errors, out value);
         if (type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type)) return TryReference(node, type, what, errors, out value);
         if (type.IsArray && type.GetArrayRank() == 1) return TryArray(node, type, what, errors, out value);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return TryList(node, type, what, errors, out value);
@@ -301,6 +303,26 @@ internal sealed class ValueConverter
         if (value != null) return true;
         errors.At(node.Line, $"{what}: '{path}' has no {wanted.Name} component");
         return false;
+    }
+
+    /// <summary>
+    /// "sounds/name" or "sounds/name#k" for one clip; for a list, "sounds/name" gives every variant and a JSON list
+    /// gives one clip per item.
+    /// </summary>
+    private bool TrySound(ContentNode node, Type type, Subject what, ContentErrorSink errors, out object? value)
+    {
+        value = null;
+        var many = type != typeof(AudioClip);
+        if (many && node.Kind == ContentNodeKind.Array)
+            return type.IsArray ? TryArray(node, type, what, errors, out value) : TryList(node, type, what, errors, out value);
+        if (node.Kind != ContentNodeKind.String || !ContentLibrary.IsSoundName(node.Text!))
+            return Fail(node, what, many
+                ? "sounds: \"sounds/name\" for all variants of a recipe, or a list of \"sounds/name#k\""
+                : "a sound: \"sounds/name\" (its first variant) or \"sounds/name#k\"", errors);
+        var clips = _library.ResolveSound(node.Text!, many, node.Line, errors);
+        if (clips is null) return false;
+        value = !many ? clips[0] : type.IsArray ? clips.ToArray() : new List<AudioClip>(clips);
+        return true;
     }
 
     private GameObject? FindObject(string path, int line, Subject what, ContentErrorSink errors)

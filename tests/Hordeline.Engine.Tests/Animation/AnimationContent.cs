@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Hordeline.Engine.Animation;
 
@@ -22,8 +23,11 @@ internal static class AnimationContent
     public static T Read<T>(string name)
     {
         var path = Path.Combine(Folder, name + ".json");
-        return JsonSerializer.Deserialize<T>(File.ReadAllText(path), Options)
-               ?? throw new InvalidDataException($"{path} holds null");
+        var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
+                   ?? throw new InvalidDataException($"{path} holds null");
+        // The content loader's type tag, which these classes have no field for.
+        node.AsObject().Remove("$type");
+        return node.Deserialize<T>(Options) ?? throw new InvalidDataException($"{path} holds null");
     }
 
     /// <summary>A controller file with its clip sets, bound.</summary>

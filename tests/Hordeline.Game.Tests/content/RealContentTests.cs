@@ -19,7 +19,8 @@ public sealed class RealContentTests
         var library = LoadRealContent();
 
         Assert.True(library.FileCount > 0);
-        Assert.False(library.Report.HasErrors, library.Report.ToString());
+        var report = library.CheckEverything();
+        Assert.False(report.HasErrors, report.ToString());
     }
 
     [Fact]

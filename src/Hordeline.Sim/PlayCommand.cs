@@ -4,8 +4,8 @@ using System.Text.Json;
 using Hordeline.Engine;
 using Hordeline.Engine.Content;
 using Hordeline.Engine.Physics;
+using Hordeline.Engine.Audio;
 using Hordeline.Engine.Services;
-using Hordeline.Engine.Storage;
 using Hordeline.Engine.UI;
 using Hordeline.Game;
 
@@ -41,14 +41,14 @@ public sealed class PlayCommand
     public static int Run(string[] args) => Execute(args, Console.Out, Console.Error);
 
     /// <summary>Runs a play request; 0 when it was played, 2 for a request that cannot be played as given, 1 for broken content.</summary>
-    public static int Execute(string[] args, TextWriter output, TextWriter errors)
+    public static int Execute(string[] args, TextWriter output, TextWriter errors, string? dataFolder = null)
     {
         var wall = Stopwatch.StartNew();
         try
         {
             var options = PlayOptions.Parse(args);
             var folder = ContentFolder.Find() ?? throw new PlayUsageException("no content folder found above the current folder or the program");
-            var library = ContentLibrary.Load(folder, GameContentTypes.Create());
+            var library = GameBoot.LoadContent(folder);
             if (library.Report.HasErrors)
             {
                 errors.WriteLine(library.Report.Format(Environment.CurrentDirectory));
@@ -56,7 +56,7 @@ public sealed class PlayCommand
                 return 1;
             }
             using var traceFile = options.TracePath is { } path ? new StreamWriter(path, append: false) : null;
-            var runtime = BuildRuntime(library, options.Seed);
+            var runtime = BuildRuntime(library, options.Seed, dataFolder);
             var trace = traceFile is null ? null : new BattleTrace(traceFile, runtime.Clock);
             if (trace != null) runtime.Services.Set(trace);
             var play = new PlayCommand(options, output, runtime, trace);
@@ -72,18 +72,13 @@ public sealed class PlayCommand
         }
     }
 
-    /// <summary>The runtime as the desktop host makes it, without a window: silent, offline services, the one scene.</summary>
-    private static Runtime BuildRuntime(ContentLibrary library, ulong seed)
+    /// <summary>The game as every host starts it, silent and offline; a null data folder means the player's (HORDELINE_DATA_DIR if set).</summary>
+    private static Runtime BuildRuntime(ContentLibrary library, ulong seed, string? dataFolder)
     {
         ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
-        var runtime = new Runtime(new RuntimeOptions { Seed = seed });
-        var data = DataFolder.Resolve();
-        runtime.Services.Set<IAnalytics>(new JsonLinesAnalytics(data, () => runtime.Clock.timeAsDouble));
-        runtime.Services.Set<IApplicationHost>(new HeadlessApplicationHost());
-        runtime.Services.Set(new GameSettings());
-        library.RegisterScenes(runtime);
-        runtime.LoadSceneNow(GameManager.SceneName);
-        return runtime;
+        var boot = GameBoot.Start(library, new RecordingAudioBackend(capacity: 1000), new HeadlessApplicationHost(),
+            new RuntimeOptions { Seed = seed, DataFolder = dataFolder });
+        return boot.Runtime;
     }
 
     private void Play(Stopwatch wall)
@@ -178,12 +173,22 @@ public sealed class PlayCommand
         var money = setChars.money;
         var point = camera.WorldToScreenPoint(cell.transform.position);
         var ui = UiSystem.Of(_runtime);
-        if (point.Z > 0f && point.X >= 0f && point.Y >= 0f && point.X <= ui.screenWidth && point.Y <= ui.screenHeight)
+        if (!(point.Z > 0f && point.X >= 0f && point.Y >= 0f && point.X <= ui.screenWidth && point.Y <= ui.screenHeight))
         {
-            var window = new Vector2(point.X, ui.screenHeight - point.Y);
-            ui.PointerPressed(0, window);
-            ui.PointerReleased(0, window);
+            Refuse(kind, "cell off screen");
+            next++;
+            return;
         }
+        // A tap there would work a button or card instead, as it would for a player; the cell cannot be reached.
+        if (TopHandler(ui, new Vector2(point.X, point.Y)) is { } cover && cover.GetComponentInParent<SetCharacters>() != setChars)
+        {
+            Refuse(kind, $"cell covered by '{cover.name}'");
+            next++;
+            return;
+        }
+        var window = new Vector2(point.X, ui.screenHeight - point.Y);
+        ui.PointerPressed(0, window);
+        ui.PointerReleased(0, window);
         Step();
 
         if (setChars.unitsNmbr > before)
@@ -199,6 +204,16 @@ public sealed class PlayCommand
         Refuse(kind, shortOfMoney && atCap ? "money+cap" : shortOfMoney ? "money" : atCap ? "cap" : "press missed the cell");
         // A cell the press cannot reach stays unreachable; the next fighter tries the next cell.
         if (!shortOfMoney && !atCap) next++;
+    }
+
+    /// <summary>The element a press at this interface point goes to: the first hit that answers presses or clicks.</summary>
+    private static GameObject? TopHandler(UiSystem ui, Vector2 point)
+    {
+        foreach (var hit in ui.HitTest(point))
+            if (hit.GetComponentInParent<IPressHandler>() != null || hit.GetComponentInParent<IClickHandler>() != null
+                || hit.GetComponentInParent<IReleaseHandler>() != null || hit.GetComponentInParent<IDragStepHandler>() != null)
+                return hit.gameObject;
+        return null;
     }
 
     private void Refuse(Weapon kind, string reason)
@@ -226,8 +241,8 @@ public sealed class PlayCommand
             throw new PlayUsageException($"the scene has {setChars.models.Count} fighter kind(s), so there is no {kind} (kind {index})");
         var ai = setChars.models[index].GetComponent<HumanAI>()
             ?? throw new PlayUsageException($"fighter template {index} '{setChars.models[index].name}' has no HumanAI");
-        if (ai.weapon != kind)
-            throw new PlayUsageException($"fighter template {index} '{setChars.models[index].name}' is a {ai.weapon} fighter, not {kind}");
+        if ((int)ai.unit != index)
+            throw new PlayUsageException($"fighter template {index} '{setChars.models[index].name}' is listed as kind {(int)ai.unit} ({ai.unit}), not {index} ({kind})");
         return index;
     }
 

@@ -9,7 +9,8 @@ public sealed class PlayArgumentTests
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = PlayCommand.Execute(args, output, errors);
+        var data = Path.Combine(Path.GetTempPath(), "hordeline-tests", Guid.NewGuid().ToString("N"));
+        var code = PlayCommand.Execute(args, output, errors, data);
         Assert.Equal("", output.ToString());
         return (code, errors.ToString());
     }
@@ -32,6 +33,15 @@ public sealed class PlayArgumentTests
         Assert.Equal(2, code);
         Assert.StartsWith(message, errors);
         Assert.Contains(PlayOptions.Usage, errors);
+    }
+
+    [Fact]
+    public void ALevelTheSceneDoesNotHaveIsRefusedWithTheLevelsItHas()
+    {
+        var (code, errors) = Play("--level", "30", "--team", "Shotgun:1");
+
+        Assert.Equal(2, code);
+        Assert.Matches(@"^play: --level 30 does not exist: the scene has (\d+) level\(s\), 1 to \1\n", errors.Replace("\r", ""));
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class GasExplode : Behaviour
         transform.SetParent(null, worldPositionStays: true);
         var centre = transform.position;
         Instantiate(Effect(), centre - Vector3.UnitY, Quaternion.Identity);
-        Physics.OverlapSphere(centre, expRad, _found);
+        Physics.OverlapSphere(centre, expRad, _found, LayerMask.Everything);
         // Sinking the charge first makes every push come from well below the bomber: bodies fly up and away.
         transform.position = centre - 3f * Vector3.UnitY;
         Blast.Strike(_found, transform.position, dama, transform, force, 32f);

@@ -17,7 +17,7 @@ public sealed class GrenExp : Behaviour
     {
         var p = transform.position;
         Instantiate(Effect(), p, Quaternion.Identity);
-        Physics.OverlapSphere(p, expRad, colliders);
+        Physics.OverlapSphere(p, expRad, colliders, LayerMask.Everything);
         Blast.Strike(colliders, p, 120, transform, 55f, 22f);
         Destroy(gameObject);
     }

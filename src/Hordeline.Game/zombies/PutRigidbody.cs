@@ -30,8 +30,7 @@ public sealed class PutRigidbody : Behaviour
 
     protected override void Start()
     {
-        playCrash = PlayCrashes.Instance
-            ?? throw new InvalidOperationException($"PutRigidbody on '{name}': the scene has no PlayCrashes sound bank");
+        playCrash = PlayCrashes.Instance;
         trans = transform;
     }
 
@@ -67,7 +66,9 @@ public sealed class PutRigidbody : Behaviour
     private void Contact(Collider other)
     {
         if (!(Time.time > colliTime)) return;
-        playCrash?.PlayPropFall(transform.position);
+        var bank = playCrash ?? PlayCrashes.Instance
+            ?? throw new InvalidOperationException($"PutRigidbody on '{name}': the scene has no PlayCrashes sound bank to play its fall");
+        bank.PlayPropFall(transform.position);
         colliTime = Time.time + dTime;
         if (hit) return;
         hit = true;

@@ -14,6 +14,9 @@ internal sealed class PhysicalWorld
 {
     public const float Frame = 1f / 60f;
 
+    /// <summary>The layer of ragdoll parts: one that blasts leave alone, so a second blast does not fling each limb.</summary>
+    public const int BodyPartLayer = 10;
+
     public PhysicalWorld(bool ground = true, ulong seed = 11)
     {
         var data = Path.Combine(Path.GetTempPath(), "hordeline-tests-" + Guid.NewGuid().ToString("N"));
@@ -59,7 +62,7 @@ internal sealed class PhysicalWorld
 
     /// <summary>
     /// A zombie as the templates make one: a character controller as its first collider on layer 8, and on each
-    /// of the eleven bones one disabled box on layer 18 that does not reach into bones it is not joined to.
+    /// of the eleven bones one disabled box on the body-part layer that does not reach into bones it is not joined to.
     /// </summary>
     public ToRagdoll Zombie(Vector3 position, float yaw = 0f, Transform? parent = null)
     {
@@ -76,7 +79,7 @@ internal sealed class PhysicalWorld
         void Part(string bone, Vector3 size, float down)
         {
             var b = B(bone).gameObject;
-            b.layer = Blast.LooseLayer;
+            b.layer = BodyPartLayer;
             var box = b.AddComponent<BoxCollider>();
             box.size = size;
             box.center = new Vector3(0, -down * size.Y / 2f, 0);
@@ -139,7 +142,7 @@ internal sealed class PhysicalWorld
     /// <summary>An effect template for the blasts to copy.</summary>
     public static GameObject Effect() => new("explosion");
 
-    /// <summary>The lowest point of every enabled or disabled box of the character, in world space.</summary>
+    /// <summary>The lowest point of every box of the character, enabled or not, in world space.</summary>
     public static float LowestPoint(GameObject character)
     {
         var lowest = float.PositiveInfinity;
@@ -150,6 +153,21 @@ internal sealed class PhysicalWorld
             {
                 var corner = box.center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
                 lowest = MathF.Min(lowest, box.transform.TransformPoint(corner).Y);
+            }
+        }
+        return lowest;
+    }
+
+    /// <summary>The lowest point of an object's shapes as drawn, in world space.</summary>
+    public static float LowestPointOf(GameObject go)
+    {
+        var lowest = float.PositiveInfinity;
+        foreach (var r in go.GetComponentsInChildren<Hordeline.Engine.Rendering.MeshRenderer>())
+        {
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+                lowest = MathF.Min(lowest, r.transform.TransformPoint(corner * r.size + r.offset).Y);
             }
         }
         return lowest;

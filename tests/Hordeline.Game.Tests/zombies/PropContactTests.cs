@@ -82,13 +82,21 @@ public sealed class PropContactTests
     }
 
     [Fact]
-    public void PropWithoutASoundBankSaysSo()
+    public void PropTouchedInASceneWithoutASoundBankSaysSo()
     {
         var data = Path.Combine(Path.GetTempPath(), "hordeline-tests-" + Guid.NewGuid().ToString("N"));
         var runtime = new Runtime(new RuntimeOptions { DataFolder = data });
         runtime.RegisterScene("bare", _ => { });
         runtime.LoadSceneNow("bare");
-        runtime.Scene.CreateObject("Barrel").AddComponent<PutRigidbody>();
+        var barrel = runtime.Scene.CreateObject("Barrel");
+        barrel.AddComponent<BoxCollider>().isTrigger = true;
+        barrel.AddComponent<PutRigidbody>();
+        runtime.Step(1f / 60f);
+        var ball = runtime.Scene.CreateObject("ball");
+        ball.transform.position = new Vector3(0, 0.2f, 0);
+        ball.AddComponent<SphereCollider>().radius = 0.2f;
+        ball.AddComponent<Rigidbody>().useGravity = false;
+
         var e = Assert.Throws<InvalidOperationException>(() => runtime.Step(1f / 60f));
         Assert.Contains("PutRigidbody on 'Barrel'", e.Message);
         Assert.Contains("PlayCrashes", e.Message);

@@ -40,6 +40,44 @@ public sealed class FighterTemplateTests
         Assert.True(Vector3.Dot(moved, forward) < -0.1f, $"hip moved {moved} against forward {forward}");
     }
 
+    // The damage kind each fighter's hits carry into the zombie (SMG rounds count as pellets, rockets as blasts).
+    [Theory]
+    [InlineData("hammer", "Hammer")]
+    [InlineData("shotgun", "Shotgun")]
+    [InlineData("knives", "Knives")]
+    [InlineData("ak47", "AK47")]
+    [InlineData("shovel", "Shovel")]
+    [InlineData("flamethrower", "FThrower")]
+    [InlineData("rocket", "Rocket")]
+    [InlineData("sniper", "Sniper")]
+    [InlineData("smg", "Shotgun")]
+    public void EachKindHurtsAWalkerThatComesAtIt(string file, string kind)
+    {
+        var (runtime, roster) = Arena();
+        var library = Library.Value;
+        var stuff = runtime.Scene.CreateObject("Stuff").AddComponent<StuffManager>();
+        stuff.rocket = library.GetTemplate("templates/projectiles/rocket");
+        stuff.grenade = library.GetTemplate("templates/projectiles/grenade");
+        stuff.humanTorch = library.GetTemplate("templates/effects/humanTorch");
+        var trace = new StringWriter();
+        runtime.Services.Set(new BattleTrace(trace, runtime.Clock));
+        runtime.Scene.Instantiate(library.GetTemplate("templates/fighters/" + file), Vector3.Zero, Quaternion.Identity);
+        runtime.Scene.Instantiate(library.GetTemplate("templates/zombies/walker"), new Vector3(0, 0, 12), Rotation.Euler(0, 180, 0));
+        runtime.Step(1f / 60f);
+        GameManager.started = true;
+        roster.StartLevel();
+
+        string? hit = null;
+        for (var i = 0; i < 60 * 20 && hit == null; i++)
+        {
+            runtime.Step(1f / 60f);
+            hit = trace.ToString().Split('\n').FirstOrDefault(l => l.Contains("\"event\":\"damage\"") && l.Contains("\"unit\":\"ZombieWalker"));
+        }
+
+        Assert.NotNull(hit);
+        Assert.Contains($"\"kind\":\"{kind}\"", hit);
+    }
+
     private static (Runtime runtime, CharacterMANAGER roster) Arena()
     {
         ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);

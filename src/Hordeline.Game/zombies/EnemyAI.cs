@@ -97,8 +97,9 @@ public sealed class EnemyAI : Behaviour
         // Zombies that appear while the battle runs (level group, spawners) wake themselves.
         if (GameManager.started) checkTargets = StartCoroutine(GetClosestTarget());
 
-        // Each from its own phase, so a crowd does not sway in step.
-        anim?.Play("Idle", 0, Random.Range(0f, 0.99f));
+        // Each from its own phase, so a crowd does not sway in step. A body without a controller has no poses to play.
+        var phase = Random.Range(0f, 0.99f);
+        if (anim is { controller: not null }) anim.Play("Idle", 0, phase);
 
         // The main-menu backdrop hunts at once.
         if (GameManager.curLevel == -1) checkTargets = StartCoroutine(GetClosestTarget());

@@ -87,6 +87,24 @@ internal sealed class ZombieArena : IDisposable
         return go.transform;
     }
 
+    /// <summary>
+    /// A fighter that strike volumes can hurt: a character controller with the fighter behaviour switched off, so
+    /// it stands still and only its damage entry point counts.
+    /// </summary>
+    public Transform Fighter(Vector3 at, float yaw = 0f)
+    {
+        var go = Scene.CreateObject("fighter");
+        go.layer = FighterLayer;
+        go.transform.SetPositionAndRotation(at, Rotation.Euler(0, yaw, 0));
+        var body = go.AddComponent<CharacterController>();
+        body.radius = 0.3f;
+        body.height = 1.8f;
+        body.center = new Vector3(0, 0.9f, 0);
+        go.AddComponent<HumanAI>().enabled = false;
+        if (!Roster.humans.Contains(go.transform)) Roster.AddHuman(go.transform);
+        return go.transform;
+    }
+
     /// <summary>A human falls: its body collider goes and it leaves the roster, as a dying fighter does.</summary>
     public void Kill(Transform human)
     {

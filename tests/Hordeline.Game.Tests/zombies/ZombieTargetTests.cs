@@ -35,6 +35,20 @@ public sealed class ZombieTargetTests
     }
 
     [Fact]
+    public void SightRunsOneUnitAboveTheFeetSoALowWallHidesNobody()
+    {
+        using var arena = new ZombieArena();
+        arena.Wall(new Vector3(-1f, 0.4f, 0), new Vector3(0.2f, 0.8f, 3f));
+        var behindLowWall = arena.Human(new Vector3(-2f, 0, 0));
+        arena.Human(new Vector3(9f, 0, 0));
+
+        var zombie = arena.Zombie(Vector3.Zero);
+        arena.Step();
+
+        Assert.Same(behindLowWall, zombie.hasLineSight);
+    }
+
+    [Fact]
     public void EmptySightMaskSeesThroughWalls()
     {
         using var arena = new ZombieArena();

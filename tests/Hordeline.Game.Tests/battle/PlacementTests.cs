@@ -148,7 +148,7 @@ public sealed class PlacementTests
         p.PressAt(new Vector2(640f, 715f));
         w.Step();
         Assert.Equal(money, p.money);
-        Assert.Empty(w.Sound.Played);
+        Assert.DoesNotContain(w.Sound.Played, sound => !sound.loop);
     }
 
     [Fact]

@@ -70,4 +70,20 @@ public sealed class ProjectileTemplateTests
         Assert.True(Vector3.Distance(landing with { Y = 0f }, zombie.transform.position with { Y = 0f }) < 5f, $"burst at {landing}");
         Assert.Contains(s.TraceLines("damage"), l => l.Contains("\"kind\":\"Rocket\""));
     }
+
+    [Fact]
+    public void TheTorchRidesTheHipItWasGiven()
+    {
+        var (s, stuff, zombie, _) = Field(new Vector3(2f, 0f, 5f));
+        var hip = zombie.transform.Find("hip")!;
+
+        stuff.GiveHumanTorch(hip);
+        var torch = hip.Children.Single(c => c.name == "HumanTorch");
+        Assert.Equal(hip.position, torch.position);
+        hip.position += new Vector3(0f, -0.8f, 1f);
+        s.Frames(30);
+
+        Assert.Equal(hip.position, torch.position);
+        Assert.True(torch.gameObject.activeInHierarchy);
+    }
 }

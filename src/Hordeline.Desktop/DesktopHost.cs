@@ -31,6 +31,7 @@ internal sealed class DesktopHost : IScriptHost
     private readonly DesktopOptions _options;
     private readonly ContentLibrary? _content;
     private readonly ScriptRunner? _runner;
+    // Made once the window is open: the game's start-up may play sounds, and the audio device opens after the window.
     private Runtime _runtime = null!;
     private RaylibAudioBackend? _audio;
     private readonly List<(string path, int line)> _waitingShots = new();
@@ -130,7 +131,8 @@ internal sealed class DesktopHost : IScriptHost
             ParticlePainter.Unload();
             if (_audio != null)
             {
-                AudioSystem.Of(_runtime).backend = null;
+                // The runtime is missing when the game failed to start after the audio device opened.
+                if (_runtime?.GetSystem<AudioSystem>() is { } sound) sound.backend = null;
                 _audio.Dispose();
             }
             CloseWindow();

@@ -17,6 +17,7 @@ internal static class BenchCommand
         ["sound"] = SoundBench.Run,
         ["effects"] = EffectsBench.Run,
         ["ui"] = InterfaceBench.Run,
+        ["ragdolls"] = RagdollBench.Run,
     };
 
     public static int Run(string[] args)

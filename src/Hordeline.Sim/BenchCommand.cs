@@ -18,6 +18,7 @@ internal static class BenchCommand
         ["effects"] = EffectsBench.Run,
         ["ui"] = InterfaceBench.Run,
         ["ragdolls"] = RagdollBench.Run,
+        ["horde"] = HordeBench.Run,
     };
 
     public static int Run(string[] args)

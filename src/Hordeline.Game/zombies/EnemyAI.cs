@@ -146,8 +146,11 @@ public sealed class EnemyAI : Behaviour
             {
                 var at = human.position;
                 var d2 = Vector3.DistanceSquared(from, at);
+                var pickVisible = hasLineSight != null;
+                // The sight test is the cost of a search; skip it for a human that sight could not make the pick.
+                if (!Prefer(pickVisible, best, true, d2) && !Prefer(pickVisible, best, false, d2)) continue;
                 var visible = !Physics.Linecast(eye, at + Vector3.UnitY, lineSight);
-                if (!Prefer(hasLineSight != null, best, visible, d2)) continue;
+                if (!Prefer(pickVisible, best, visible, d2)) continue;
                 pick = human;
                 best = d2;
                 hasLineSight = visible ? human : null;

@@ -1,39 +1,52 @@
 using Color = Raylib_cs.Color;
 using Hordeline.Desktop.Demo;
+using Hordeline.Desktop.Effects;
 using Hordeline.Desktop.Input;
+using Hordeline.Desktop.Interface;
 using Hordeline.Desktop.Rendering;
+using Hordeline.Desktop.Sound;
 using Hordeline.Engine;
+using Hordeline.Engine.Audio;
+using Hordeline.Engine.Content;
 using Hordeline.Engine.Input;
 using Hordeline.Engine.Rendering;
 using Hordeline.Engine.Scripting;
+using Hordeline.Engine.UI;
+using Hordeline.Game;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Hordeline.Desktop;
 
 /// <summary>
-/// The game's window. Each frame: a script's steps (if any), input, one step of the runtime with the real frame
-/// time (a fixed 1/60 s in scripted runs), the listeners (sound), then the painters in order, paced at 60 fps.
-/// The interface painter, the world-space painter and the sound output are added to <see cref="Painters"/> and
-/// <see cref="Listeners"/>; the interface also answers scripts' clicks through <see cref="TargetResolver"/>.
+/// The game's window. It starts the game from content through <see cref="GameBoot"/> (or the figures demo or the
+/// render benchmark), and refuses to when the content has errors: they are printed and shown in the window, and
+/// the program ends with 1. Each frame: a script's steps (if any), input, the pointer handed to the interface, one
+/// step of the runtime with the real frame time (a fixed 1/60 s in scripted runs), the listeners, then the
+/// painters in order (the scene with world canvases and particles inside its 3D pass, the screen interface, the
+/// pause overlay), paced at 60 fps. Scripts click interface elements through <see cref="TargetResolver"/>.
 /// </summary>
 internal sealed class DesktopHost : IScriptHost
 {
     private readonly DesktopOptions _options;
-    private readonly Runtime _runtime;
+    private readonly ContentLibrary? _content;
     private readonly ScriptRunner? _runner;
+    private Runtime _runtime = null!;
+    private RaylibAudioBackend? _audio;
     private readonly List<(string path, int line)> _waitingShots = new();
     private bool _quit;
     private string? _failure;
     private int _framesDrawn;
     private string? _playerShotFolder;
 
-    private DesktopHost(DesktopOptions options, Runtime runtime, Script? script)
+    private DesktopHost(DesktopOptions options, ContentLibrary? content, Script? script)
     {
         _options = options;
-        _runtime = runtime;
+        _content = content;
         if (script != null) _runner = new ScriptRunner(script, this);
     }
+
+    private bool RefusesContent => _content is { Report.HasErrors: true };
 
     /// <summary>Drawn in order every frame: the scene first, overlays last.</summary>
     public List<IFramePainter> Painters { get; } = new();
@@ -52,6 +65,7 @@ internal sealed class DesktopHost : IScriptHost
 
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == DesktopOptions.UiDemoOption) return InterfaceDemo.Run(args[1..]);
         DesktopOptions options;
         Script? script;
         try
@@ -72,16 +86,26 @@ internal sealed class DesktopHost : IScriptHost
             return 2;
         }
 
+        ContentLibrary? content = null;
+        if (!options.Demo && !options.BenchRender)
+        {
+            content = GameBoot.LoadContent();
+            if (content.Report.HasErrors)
+            {
+                Console.Error.WriteLine(content.Report.Format(Environment.CurrentDirectory));
+                Console.Error.WriteLine($"Hordeline cannot start: the content has {content.Report.Errors.Count} error(s).");
+            }
+        }
+
         if (DisplayProbe.Problem() is { } problem)
         {
             Console.Error.WriteLine($"Hordeline cannot open its window: {problem}.");
             return 1;
         }
 
-        var runtime = new Runtime();
-        runtime.RegisterScene("main", options.BenchRender ? RenderBench.Build : DemoScene.Build);
-        runtime.LoadSceneNow("main");
-        return new DesktopHost(options, runtime, script).RunWindow();
+        var host = new DesktopHost(options, content, script);
+        var code = host.RunWindow();
+        return host.RefusesContent ? 1 : code;
     }
 
     private int RunWindow()
@@ -90,9 +114,8 @@ internal sealed class DesktopHost : IScriptHost
         OpenWindow(settings);
         try
         {
-            Painters.Add(new SceneRenderer(settings));
-            Painters.Add(new PauseOverlay());
-            if (_options.BenchRender) Listeners.Add(new RenderBench(() => _quit = true, (SceneRenderer)Painters[0]));
+            if (RefusesContent) StartContentErrors();
+            else StartScene(settings);
             Loop();
         }
         catch (ScriptException e)
@@ -101,13 +124,60 @@ internal sealed class DesktopHost : IScriptHost
         }
         finally
         {
+            // Textures and sounds go before the window and the audio device that own them.
             foreach (var listener in Listeners) listener.Dispose();
             foreach (var painter in Painters) painter.Dispose();
+            ParticlePainter.Unload();
+            if (_audio != null)
+            {
+                AudioSystem.Of(_runtime).backend = null;
+                _audio.Dispose();
+            }
             CloseWindow();
         }
         if (_failure is null) return 0;
         Console.Error.WriteLine($"Hordeline: {_failure}");
         return 1;
+    }
+
+    /// <summary>The game, the figures demo or the benchmark, with everything drawn that the scene may hold.</summary>
+    private void StartScene(RenderSettings settings)
+    {
+        if (_content != null)
+        {
+            // The audio device opens after the window so a missing sound card is reported once the window is up.
+            _audio = new RaylibAudioBackend();
+            var boot = GameBoot.Start(_content, _audio, new DesktopApplicationHost(() => _quit = true));
+            _runtime = boot.Runtime;
+            TargetResolver = boot.TargetResolver;
+        }
+        else
+        {
+            _runtime = new Runtime();
+            GameBoot.AddSystems(_runtime);
+            _runtime.RegisterScene("main", _options.BenchRender ? RenderBench.Build : DemoScene.Build);
+            _runtime.LoadSceneNow("main");
+            TargetResolver = new UiScriptTargets();
+        }
+
+        var renderer = new SceneRenderer(settings);
+        renderer.InWorld.Add(WorldCanvasPainter.Draw);
+        renderer.InWorld.Add(ParticlePainter.Draw);
+        Painters.Add(renderer);
+        var fonts = _content?.Folder ?? ContentFolder.Find();
+        if (fonts != null) Painters.Add(new InterfaceLayer(Path.Combine(fonts, "fonts")));
+        else Console.Error.WriteLine("Hordeline: no content folder with fonts found; the interface is not drawn");
+        Painters.Add(new PauseOverlay());
+        if (_options.BenchRender) Listeners.Add(new RenderBench(() => _quit = true, renderer));
+    }
+
+    /// <summary>An empty runtime under the list of errors, so the window (and a script's screenshot) shows them.</summary>
+    private void StartContentErrors()
+    {
+        _runtime = new Runtime();
+        _runtime.RegisterScene("content errors", _ => { });
+        _runtime.LoadSceneNow("content errors");
+        Painters.Add(new ContentErrorScreen(_content!.Report, Environment.CurrentDirectory));
     }
 
     private void OpenWindow(RenderSettings settings)
@@ -151,6 +221,7 @@ internal sealed class DesktopHost : IScriptHost
 
             DesktopInput.Poll(_runtime, readDevices: !scripted, _runner?.HeldKeys);
             HandleHostKeys();
+            UiPointerFeed.Feed(_runtime);
 
             _runtime.Step(scripted ? ScriptRunner.FrameTime : GetFrameTime());
             PointerInput.Of(_runtime).EndFrame();
@@ -171,6 +242,10 @@ internal sealed class DesktopHost : IScriptHost
         }
     }
 
+    /// <summary>
+    /// Esc runs the runtime's pause hook: by default it holds game time still under <see cref="PauseOverlay"/>; the
+    /// game takes it over by setting PauseHook.toggle (to open its own pause panel through GameManager.Paused).
+    /// </summary>
     private void HandleHostKeys()
     {
         var keys = KeyboardInput.Of(_runtime);

@@ -2,11 +2,17 @@ using System.Globalization;
 
 namespace Hordeline.Desktop;
 
-/// <summary>The window's command line: a script or the screenshot short form, the render benchmark and the costly looks.</summary>
+/// <summary>
+/// The window's command line: a script or the screenshot short form, the scene to show (the game, the figures
+/// demo or the render benchmark) and the costly looks. --ui-demo hands the rest of the line to the interface demo.
+/// </summary>
 internal sealed record DesktopOptions
 {
     public const string Usage =
-        "usage: Hordeline.Desktop [--script FILE] [--screenshot PATH] [--frames N] [--bench-render] [--msaa] [--shadow-map]";
+        "usage: Hordeline.Desktop [--script FILE] [--screenshot PATH] [--frames N] [--demo | --bench-render] [--msaa] [--shadow-map]\n" +
+        "       Hordeline.Desktop --ui-demo [--frames N] [--screenshot PATH]";
+
+    public const string UiDemoOption = "--ui-demo";
 
     public string? ScriptPath { get; init; }
 
@@ -15,6 +21,9 @@ internal sealed record DesktopOptions
     public int? Frames { get; init; }
 
     public bool BenchRender { get; init; }
+
+    /// <summary>The walking figures of the renderer's own demo instead of the game.</summary>
+    public bool Demo { get; init; }
 
     public bool Msaa { get; init; }
 
@@ -36,12 +45,14 @@ internal sealed record DesktopOptions
                 "--screenshot" => options with { ScreenshotPath = Path.GetFullPath(Value()) },
                 "--frames" => options with { Frames = ParseFrames(Value()) },
                 "--bench-render" => options with { BenchRender = true },
+                "--demo" => options with { Demo = true },
                 "--msaa" => options with { Msaa = true },
                 "--shadow-map" => options with { ShadowMap = true },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"unknown option '{arg}'"),
             };
         }
+        if (options.Demo && options.BenchRender) throw new ArgumentException("--demo and --bench-render each show their own scene; give one");
         if (options.ScriptPath != null && (options.ScreenshotPath != null || options.Frames != null))
             throw new ArgumentException("--script cannot be combined with --screenshot or --frames");
         return options;

@@ -6,6 +6,7 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = Hordeline.Engine.Color;
 using RlColor = Raylib_cs.Color;
+using EngineTransform = Hordeline.Engine.Transform;
 
 namespace Hordeline.Desktop.Rendering;
 
@@ -34,6 +35,12 @@ internal sealed unsafe class SceneRenderer : IFramePainter
     private readonly Material _depthInstanced;
     private readonly Material _depthPlain;
     private Matrix4x4[] _blobMatrices = new Matrix4x4[64];
+
+    /// <summary>
+    /// Drawn inside the 3D pass after the scene, see-through parts included, with the camera's transform: world
+    /// canvases and particles, which test depth against the scene but must not hide what lies behind them.
+    /// </summary>
+    public List<Action<Runtime, EngineTransform>> InWorld { get; } = new();
 
     public SceneRenderer(RenderSettings settings)
     {
@@ -130,6 +137,7 @@ internal sealed unsafe class SceneRenderer : IFramePainter
             triangles += item.mesh.triangleCount;
         }
         Rlgl.EnableDepthMask();
+        foreach (var layer in InWorld) layer(runtime, t);
         EndMode3D();
         TrianglesDrawn = triangles;
     }

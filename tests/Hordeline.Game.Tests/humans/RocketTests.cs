@@ -5,6 +5,7 @@ using Hordeline.Engine.Physics;
 
 namespace Hordeline.Game.Tests.Humans;
 
+[Collection("class state")]
 public sealed class RocketTests
 {
     private static StuffManager Dispenser(WeaponScene s)
@@ -104,6 +105,26 @@ public sealed class RocketTests
 
         Assert.Equal(lastSeen, rocket.lastPos);
         Assert.True(AngleTo(rocket, lastSeen) < before / 2f, $"still {AngleTo(rocket, lastSeen)} degrees off");
+    }
+
+    [Fact]
+    public void TheBlastHitsAZombieWhoseBodyReachesIntoTheSphereAndNotOneJustOutside()
+    {
+        var s = new WeaponScene();
+        var inside = s.Zombie("Zombie", new Vector3(5.2f, 1f, 0f));
+        var outside = s.Zombie("Zombie", new Vector3(-5.5f, 1f, 0f));
+        var rocket = Launch(s, new Vector3(0f, 1f, 0f), Vector3.UnitY, null);
+        s.Frames(1);
+
+        rocket.Explode();
+
+        var damage = s.TraceLines("damage").ToList();
+        var line = Assert.Single(damage);
+        Assert.Contains($"\"unit\":\"{s.Trace.NameOf(inside)}\"", line);
+        Assert.Contains("\"kind\":\"Rocket\",\"damage\":70", line);
+        Assert.Contains($"\"attacker\":\"{s.Trace.NameOf(rocket.gameObject)}\"", line);
+        Assert.Equal(430f, inside.GetComponent<EnemyAI>()!.health);
+        Assert.Equal(500f, outside.GetComponent<EnemyAI>()!.health);
     }
 
     private static float AngleTo(Rocket rocket, Vector3 point)

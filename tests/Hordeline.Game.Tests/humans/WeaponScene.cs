@@ -7,7 +7,8 @@ namespace Hordeline.Game.Tests.Humans;
 
 /// <summary>
 /// A small battle field for weapon cases: a runtime at 1/64 s frames (one physics tick each, times exact in
-/// binary), a recording sound backend and a trace in memory.
+/// binary), a recording sound backend and a trace in memory. Zombies read the game manager's class-level
+/// state, so the cases that make them run in the class-state collection.
 /// </summary>
 internal sealed class WeaponScene
 {
@@ -15,6 +16,7 @@ internal sealed class WeaponScene
 
     public WeaponScene(ulong seed = 7)
     {
+        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
         var data = Path.Combine(Path.GetTempPath(), "hordeline-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = data, FixedDeltaTime = Frame });
@@ -60,7 +62,7 @@ internal sealed class WeaponScene
         z.transform.position = at;
         z.AddComponent<BoxCollider>().size = new Vector3(0.6f, 1.8f, 0.6f);
         z.AddComponent<Rigidbody>().isKinematic = true;
-        z.AddComponent<EnemyAI>();
+        z.AddComponent<EnemyAI>().health = 500f;
         return z;
     }
 

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Hordeline.Engine.Scripting;
+
+namespace Hordeline.Engine.UI;
+
+/// <summary>
+/// Where a script's click lands on the interface: the centre of an element as it is drawn this frame (screen
+/// pixels, y up), found by its scene path or by the text of a label. Only elements the player can see count:
+/// active, on a screen canvas, and not scrolled out of their list.
+/// </summary>
+public sealed class UiScriptTargets : IScriptTargetResolver
+{
+    private readonly List<UiDrawItem> _items = new();
+
+    public Vector2? FindByPath(Runtime runtime, string path)
+    {
+        var target = runtime.Scene.Find(path);
+        if (target is null || !target.activeInHierarchy) return null;
+        foreach (var item in ShownItems(runtime))
+            if (ReferenceEquals(item.graphic.gameObject, target)) return VisibleCentre(item);
+        return null;
+    }
+
+    public Vector2? FindByLabel(Runtime runtime, string label)
+    {
+        var items = ShownItems(runtime);
+        // The top-most match is the one a player would click.
+        for (var i = items.Count - 1; i >= 0; i--)
+            if (items[i].graphic is Text text && LabelOf(text) == label && VisibleCentre(items[i]) is { } centre)
+                return centre;
+        return null;
+    }
+
+    private static string LabelOf(Text text) => (text.richText ? RichText.StripTags(text.text) : text.text).Trim();
+
+    private List<UiDrawItem> ShownItems(Runtime runtime)
+    {
+        var ui = UiSystem.Of(runtime);
+        _items.Clear();
+        foreach (var canvas in ui.Canvases)
+            if (canvas.renderMode == CanvasMode.Screen) ui.BuildDrawList(canvas, _items);
+        return _items;
+    }
+
+    private static Vector2? VisibleCentre(UiDrawItem item)
+    {
+        var centre = item.screenRect.center;
+        if (item.clip is { } clip && !clip.Contains(centre)) return null;
+        return centre;
+    }
+}

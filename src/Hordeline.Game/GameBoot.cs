@@ -1,0 +1,80 @@
+using Hordeline.Engine;
+using Hordeline.Engine.Animation;
+using Hordeline.Engine.Audio;
+using Hordeline.Engine.Content;
+using Hordeline.Engine.Effects;
+using Hordeline.Engine.Scripting;
+using Hordeline.Engine.Services;
+using Hordeline.Engine.Storage;
+using Hordeline.Engine.UI;
+
+namespace Hordeline.Game;
+
+/// <summary>
+/// Starts the game the same way in every host (the window, the simulator, tests): content loaded and checked,
+/// a runtime with the engine systems the game's components need, the host's services, every scene registered
+/// and the first one loaded. The host then calls <see cref="BeforeStep"/> and <c>Runtime.Step</c> each frame.
+/// </summary>
+public sealed class GameBoot
+{
+    public const string FirstScene = "main";
+
+    private GameBoot(ContentLibrary content, Runtime runtime)
+    {
+        Content = content;
+        Runtime = runtime;
+    }
+
+    public ContentLibrary Content { get; }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Finds interface elements for scripts' clicks (by path or label text).</summary>
+    public IScriptTargetResolver TargetResolver { get; } = new UiScriptTargets();
+
+    /// <summary>
+    /// Loads <paramref name="folder"/> (by default the content folder found from the working folder or the app).
+    /// Never throws on bad content; look at the library's Report before <see cref="Start"/>.
+    /// </summary>
+    public static ContentLibrary LoadContent(string? folder = null) =>
+        ContentLibrary.Load(folder ?? ContentFolder.Find() ?? Path.Combine(Environment.CurrentDirectory, ContentFolder.Name), GameContentTypes.Create());
+
+    /// <summary>
+    /// Builds the runtime and loads <paramref name="scene"/>. Analytics go to the runtime's data folder (the
+    /// options' DataFolder, else the player's). Throws <see cref="ContentException"/> when the content has errors.
+    /// </summary>
+    public static GameBoot Start(ContentLibrary content, IAudioBackend audio, IApplicationHost application,
+        RuntimeOptions? options = null, string scene = FirstScene)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        if (content.Report.HasErrors) throw new ContentException(content.Report);
+        var runtime = new Runtime(options);
+        AddSystems(runtime);
+        AudioSystem.Of(runtime).backend = audio;
+
+        var dataFolder = runtime.Options.DataFolder ?? DataFolder.Resolve();
+        runtime.Services.Set<IApplicationHost>(application);
+        runtime.Services.Set<IAnalytics>(new JsonLinesAnalytics(dataFolder, () => runtime.Clock.time));
+        runtime.Services.Set(new GameSettings());
+        runtime.Services.Set(content);
+
+        content.RegisterScenes(runtime);
+        runtime.LoadSceneNow(scene);
+        return new GameBoot(content, runtime);
+    }
+
+    /// <summary>
+    /// The systems made up front rather than on first use, so their order each frame is fixed: poses first, then
+    /// particles, the interface, and sound last so it hears where everything ended up.
+    /// </summary>
+    public static void AddSystems(Runtime runtime)
+    {
+        if (runtime.GetSystem<AnimationSystem>() is null) runtime.AddSystem(new AnimationSystem());
+        EffectsSystem.Of(runtime);
+        UiSystem.Of(runtime);
+        AudioSystem.Of(runtime);
+    }
+
+    /// <summary>Call once a frame before <c>Runtime.Step</c>: hands the pointer's events to the interface.</summary>
+    public void BeforeStep() => UiPointerFeed.Feed(Runtime);
+}

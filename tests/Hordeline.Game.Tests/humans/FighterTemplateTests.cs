@@ -120,6 +120,7 @@ public sealed class FighterTemplateTests
         Assert.True(fighter.GetComponent<CharacterController>()!.isGrounded);
         Assert.Equal("Idle", ai.anim!.currentState);
         Assert.NotNull(ai.hbar);
+        Assert.True(ai.aSource is { clip: not null, loop: true }, "the walking sound loops on the fighter's own source");
         Assert.NotNull(fighter.transform.Find("shadow"));
         Assert.NotNull(ai.shootPos);
         Assert.Equal(ai.hasGun, kind is Weapon.Shotgun or Weapon.AK47 or Weapon.FThrower or Weapon.Rocket or Weapon.Sniper or Weapon.SMG);

@@ -84,6 +84,7 @@ public sealed class RoutineScheduler
             var top = r.Frames.Peek();
             if (!top.MoveNext())
             {
+                if (r.IsFinished) return; // its last step stopped it (deactivating its own object)
                 r.Frames.Pop();
                 if (r.Frames.Count == 0) { Finish(r); return; }
                 continue;

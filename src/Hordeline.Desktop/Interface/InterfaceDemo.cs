@@ -4,7 +4,8 @@ using Hordeline.Desktop.Effects;
 using Hordeline.Desktop.Sound;
 using Hordeline.Engine;
 using Hordeline.Engine.Audio;
-using Hordeline.Engine.Effects;
+using Hordeline.Engine.Content;
+using Hordeline.Game;
 using Hordeline.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -80,10 +81,15 @@ public static class InterfaceDemo
             else if (args[i] == "--screenshot" && i + 1 < args.Length) screenshot = Path.GetFullPath(args[++i]);
         }
 
-        var content = FindContent();
+        var library = GameBoot.LoadContent();
+        if (library.Report.HasErrors)
+        {
+            Console.Error.WriteLine(library.Report.Format(Directory.GetCurrentDirectory()));
+            return 1;
+        }
+        var content = library.Folder;
         var runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(Path.GetTempPath(), "hordeline-ui-demo") });
-        var bank = SoundBank.LoadFolder(Path.Combine(content, "sounds"));
-        var effects = EffectLibrary.LoadFolder(Path.Combine(content, "effects"));
+        var bank = library.Sounds;
 
         SetConfigFlags(ConfigFlags.ResizableWindow);
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -95,7 +101,7 @@ public static class InterfaceDemo
         var painter = new UiPainter(Path.Combine(content, "fonts"));
 
         Transform camera = null!;
-        runtime.RegisterScene("demo", scene => camera = Build(scene, bank, effects));
+        runtime.RegisterScene("demo", scene => camera = Build(scene, bank, library));
         runtime.LoadSceneNow("demo");
 
         var frames = 0;
@@ -146,7 +152,7 @@ public static class InterfaceDemo
         return 0;
     }
 
-    private static Transform Build(Scene scene, SoundBank bank, EffectLibrary effects)
+    private static Transform Build(Scene scene, SoundBank bank, ContentLibrary library)
     {
         var cam = scene.CreateObject("Main Camera");
         cam.transform.position = new Vector3(0, 4.5f, -8f);
@@ -162,8 +168,8 @@ public static class InterfaceDemo
         ambience.clip = bank.Clip("ambienceWind");
         ambience.Play();
 
-        var torch = scene.Instantiate(effects.Template("torch"), new Vector3(-3, 1.25f, 2), Quaternion.Identity);
-        var flame = scene.Instantiate(effects.Template("flameJet"), new Vector3(2.5f, 1f, 1f), Rotation.Euler(0, -60, 0));
+        var torch = scene.Instantiate(library.GetTemplate("effects/torch"), new Vector3(-3, 1.25f, 2), Quaternion.Identity);
+        var flame = scene.Instantiate(library.GetTemplate("effects/flameJet"), new Vector3(2.5f, 1f, 1f), Rotation.Euler(0, -60, 0));
         var flameAudio = flame.AddComponent<AudioSource>();
         flameAudio.clip = bank.Clip("flameLoop");
         flameAudio.loop = true;
@@ -172,7 +178,7 @@ public static class InterfaceDemo
         flameAudio.Play();
         _ = torch;
         var blasts = scene.CreateObject("blasts").AddComponent<DemoBlasts>();
-        blasts.template = effects.Template("explosion");
+        blasts.template = library.GetTemplate("effects/explosion");
         blasts.sounds = bank.List("explosions");
 
         // The floating health bar of the unit in the middle.
@@ -311,13 +317,5 @@ public static class InterfaceDemo
         label.fontSize = size;
         label.alignment = alignment;
         return label;
-    }
-
-    private static string FindContent()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-                if (Directory.Exists(Path.Combine(dir.FullName, "content", "sounds"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException($"no content folder above {Directory.GetCurrentDirectory()}");
     }
 }

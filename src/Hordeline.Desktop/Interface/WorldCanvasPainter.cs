@@ -24,10 +24,13 @@ public static class WorldCanvasPainter
     public static void Draw(Runtime runtime, Transform camera)
     {
         var ui = UiSystem.Of(runtime);
+        var canvases = ui.Canvases;
+        // Without world canvases (menus, the benchmark) there is no batch to flush and no state to change.
+        if (!canvases.Any(c => c.renderMode == CanvasMode.World)) return;
         var eye = camera.position;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (var canvas in ui.Canvases)
+        foreach (var canvas in canvases)
         {
             if (canvas.renderMode != CanvasMode.World) continue;
             Items.Clear();

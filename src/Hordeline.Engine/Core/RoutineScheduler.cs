@@ -84,7 +84,7 @@ public sealed class RoutineScheduler
             var top = r.Frames.Peek();
             if (!top.MoveNext())
             {
-                if (r.IsFinished) return; // its last step stopped it (deactivating its own object)
+                if (r.IsFinished) return; // stopped itself on its last step
                 r.Frames.Pop();
                 if (r.Frames.Count == 0) { Finish(r); return; }
                 continue;

@@ -388,6 +388,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         return (Quaternion.Normalize(inverseFrame * ct.rotation), Vector3.Transform(ct.position - objPos, inverseFrame));
     }
 
+    /// <summary>Kinematic flag, mass, drag and gravity set since the last tick, so a push or read right after sees them.</summary>
+    internal void ApplyPendingSettings(PhysicsBody body)
+    {
+        if (body.Jitter is not null && body.Rigidbody is not null) ApplySettings(body);
+    }
+
     private void ApplySettings(PhysicsBody body)
     {
         var jb = body.Jitter!;

@@ -91,6 +91,7 @@ public sealed class Rigidbody : Behaviour
     {
         if (World is null || Body is null) return null;
         World.Prepare();
+        World.ApplyPendingSettings(Body);
         return Body.Jitter;
     }
 

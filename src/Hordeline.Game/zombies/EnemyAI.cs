@@ -1,19 +1,342 @@
 using System.Collections;
+using System.Numerics;
 using Hordeline.Engine;
+using Hordeline.Engine.Animation;
+using Hordeline.Engine.Audio;
+using Hordeline.Engine.Physics;
+using Hordeline.Engine.UI;
 
 namespace Hordeline.Game;
 
-/// <summary>A zombie: registers with the roster, hunts the nearest human and strikes it.</summary>
+/// <summary>
+/// A zombie: registers with the roster, stands idle until the battle starts, then keeps picking a human, turns
+/// towards it, walks up (the walk animation moves it) and attacks it with its strike volumes. Hits arrive through
+/// <see cref="InjectDamage"/>; a zombie dies once.
+/// </summary>
 public sealed class EnemyAI : Behaviour
 {
-    /// <summary>The running target search.</summary>
+    private const float SearchPeriod = 2f;
+    private const float BloodGate = 0.8f;
+    private const float SlashBloodHeight = 1.3f;
+    private const float ShotBloodForward = 0.35f;
+
+    // Squared: a visible human within 10 units beats a nearer hidden one; a hidden one within 3 units beats a
+    // visible pick only when that pick is farther than 10 units.
+    private const float SightPreferenceSq = 100f;
+    private const float HiddenCloseSq = 9f;
+
+    private static readonly WaitForSeconds SearchWait = new(SearchPeriod);
+
+    public float health = 100f;
+    public float healthMax;
+    public float velocity;
+    public float minTime = 0.35f;
+    public float maxRotSpeed = 200f;
+    public Transform? target;
+    public Collider? targetCollider;
+    public float attackDist = 1.5f;
+    public float attackDistMax = 2f;
+    public DelFunc? delFunc;
+    public Animator? anim;
     public Routine? checkTargets;
+    public int meleeDamage = 20;
+    public Image? healthImg;
+    public Healthbar? hbar;
+    public List<GameObject> bloodsShoot = new();
+    public List<GameObject> bloodsSlash = new();
+    public float bloodHitTime;
+    public float bloodShotTime;
+    public List<Collider> colliders = new();
 
-    /// <summary>The only way a zombie is hurt: hit points, what dealt the hit, the push a killing hit gives, the kind of hit.</summary>
-    public void InjectDamage(int dama, Transform attackPos, float power, Weapon wep) { }
+    /// <summary>Walk variant 1-7; 0 draws one of 1-4 for the animator at initialisation (the field stays 0).</summary>
+    public int walkType;
 
+    public Transform? hip;
+
+    /// <summary>Layers whose colliders hide a human from this zombie; empty means every human is in sight.</summary>
+    public LayerMask lineSight;
+
+    public Transform? hasLineSight;
+    public float knockedTime;
+    public bool died;
+    public AudioSource? aSource;
+    public PlayCrashes? pc;
+    public bool isBig;
+    public bool isMedium;
+
+    protected override void Awake()
+    {
+        CharacterMANAGER.Instance?.AddEnemy(transform);
+        pc = PlayCrashes.Instance;
+        aSource = GetComponentInParent<AudioSource>();
+        if (aSource != null)
+        {
+            aSource.minDistance = 2f;
+            aSource.dopplerLevel = 0f;
+        }
+    }
+
+    // Start rather than OnEnable: a spawner sets walkType right after making the zombie, before this runs.
+    protected override void Start()
+    {
+        attackDist *= attackDist;
+        attackDistMax *= attackDistMax;
+        delFunc = Idling;
+        Trace?.State(gameObject, nameof(Idling));
+
+        anim = GetComponent<Animator>();
+        healthMax = health;
+        hbar = healthImg?.GetComponent<Healthbar>();
+        anim?.SetFloat("walkType", walkType == 0 ? Random.Range(1, 5) : walkType);
+
+        colliders = GetComponentsInChildren<Collider>();
+        if (meleeDamage >= 1)
+            foreach (var melee in GetComponentsInChildren<EnemyMelee>())
+                melee.dama = meleeDamage;
+
+        // Zombies that appear while the battle runs (level group, spawners) wake themselves.
+        if (GameManager.started) checkTargets = StartCoroutine(GetClosestTarget());
+
+        // Each from its own phase, so a crowd does not sway in step. A body without a controller has no poses to play.
+        var phase = Random.Range(0f, 0.99f);
+        if (anim is { controller: not null }) anim.Play("Idle", 0, phase);
+
+        // The main-menu backdrop hunts at once.
+        if (GameManager.curLevel == -1) checkTargets = StartCoroutine(GetClosestTarget());
+    }
+
+    protected override void Update()
+    {
+        LookTarget(target);
+        delFunc?.Invoke();
+    }
+
+    public void LevelStarted() => checkTargets = StartCoroutine(GetClosestTarget());
+
+    public void TargetKilled()
+    {
+        target = null;
+        GetClosest();
+    }
+
+    public void SetSpeed(int walk) => walkType = walk;
+
+    public int GetSpeed() => walkType;
+
+    /// <summary>The target search: at once, then every 2 s until stopped.</summary>
     public IEnumerator GetClosestTarget()
     {
-        yield break;
+        while (true)
+        {
+            GetClosest();
+            yield return SearchWait;
+        }
     }
+
+    public void GetClosest()
+    {
+        hasLineSight = null;
+        var best = float.PositiveInfinity;
+        Transform? pick = null;
+        var from = transform.position;
+        var eye = from + Vector3.UnitY;
+
+        if (CharacterMANAGER.Instance is { } roster)
+            foreach (var human in roster.humans)
+            {
+                var at = human.position;
+                var d2 = Vector3.DistanceSquared(from, at);
+                var visible = !Physics.Linecast(eye, at + Vector3.UnitY, lineSight);
+                if (!Prefer(hasLineSight != null, best, visible, d2)) continue;
+                pick = human;
+                best = d2;
+                hasLineSight = visible ? human : null;
+            }
+
+        if (pick is null)
+        {
+            if (delFunc != Idling)
+            {
+                if (target != null) Trace?.Target(gameObject, null);
+                target = null;
+                SetIdle();
+            }
+            return;
+        }
+
+        if (pick != target) Trace?.Target(gameObject, pick.gameObject);
+        target = pick;
+        targetCollider = pick.GetComponent<Collider>();
+    }
+
+    /// <summary>Whether a candidate at squared distance <paramref name="d2"/> displaces the current pick. Strict, so the earlier of equals stays.</summary>
+    private static bool Prefer(bool pickVisible, float best, bool candidateVisible, float d2) =>
+        (pickVisible, candidateVisible) switch
+        {
+            (false, false) => d2 < best,
+            (false, true) => d2 < SightPreferenceSq || d2 < best,
+            (true, false) => best > SightPreferenceSq && d2 < HiddenCloseSq,
+            (true, true) => d2 < best,
+        };
+
+    public void Idling()
+    {
+        if (!Exists(target)) return;
+        EnterState(Walk);
+        anim?.SetTrigger("walk");
+    }
+
+    public void Walk()
+    {
+        if (Exists(target) && DistanceSqTo(target!) < attackDist)
+        {
+            EnterState(Attack);
+            anim?.SetBool("attack", true);
+            anim?.SetBool("walk", false);
+            return;
+        }
+        if (TargetLost()) GetClosest();
+    }
+
+    public void Attack()
+    {
+        if (Exists(target) && DistanceSqTo(target!) > attackDistMax)
+        {
+            EnterState(Walk);
+            anim?.SetBool("attack", false);
+            anim?.SetBool("walk", true);
+            // Earlier searches keep running: every return to walking adds one.
+            checkTargets = StartCoroutine(GetClosestTarget());
+            return;
+        }
+        if (TargetLost()) GetClosest();
+    }
+
+    public void SetIdle()
+    {
+        anim?.SetBool("attack", false);
+        anim?.SetBool("walk", false);
+        anim?.SetTrigger("idle");
+        StopAllCoroutines();
+        EnterState(Idling);
+        checkTargets = StartCoroutine(GetClosestTarget());
+    }
+
+    /// <summary>Turns about the vertical axis towards <paramref name="trans"/>, smoothed and speed-limited.</summary>
+    public void LookTarget(Transform? trans)
+    {
+        if (!Exists(trans)) return;
+        var to = trans!.position - transform.position;
+        var wanted = MathF.Atan2(to.X, to.Z) * (180f / MathF.PI);
+        var euler = transform.eulerAngles;
+        var yaw = Damping.SmoothDampAngle(euler.Y, wanted, ref velocity, minTime, maxRotSpeed, Time.deltaTime);
+        transform.eulerAngles = new Vector3(euler.X, yaw, euler.Z);
+    }
+
+    /// <summary>
+    /// The only way a zombie is hurt. The kind of hit decides the blood, a possible knock-down and, for fire and
+    /// blasts, less damage on bigger zombies; <paramref name="power"/> pushes the body if this hit kills.
+    /// </summary>
+    public void InjectDamage(int dama, Transform attackPos, float power, Weapon wep)
+    {
+        var now = Time.time;
+        var reaction = ReactionTo(wep);
+
+        var bled = reaction.Blood switch
+        {
+            BloodFamily.Slash => Bleed(ref bloodHitTime, bloodsSlash, transform.position + SlashBloodHeight * Vector3.UnitY, attackPos, now),
+            BloodFamily.Shot => Bleed(ref bloodShotTime, bloodsShoot, transform.position + Vector3.UnitY + ShotBloodForward * attackPos.forward, attackPos, now),
+            _ => false,
+        };
+
+        if (bled && reaction.KnockOdds > 0 && now > knockedTime)
+        {
+            var odds = isBig ? reaction.KnockOddsBig : reaction.KnockOdds;
+            if (Random.Range(0, odds) == 0)
+            {
+                anim?.SetTrigger("knocked");
+                knockedTime = now + reaction.KnockHold;
+                Trace?.KnockDown(gameObject);
+            }
+        }
+
+        var lost = wep is Weapon.FThrower or Weapon.Rocket ? dama * FireAndBlastFactor : dama;
+        health -= lost;
+        Trace?.Damage(gameObject, wep, lost, attackPos);
+
+        if (healthImg != null)
+        {
+            healthImg.fillAmount = health / healthMax;
+            hbar?.EnableThis();
+        }
+
+        if (health > 0f || died) return;
+        Die(attackPos, power, wep);
+    }
+
+    /// <summary>Share of fire and blast damage a zombie takes: big ones shrug off the most.</summary>
+    private float FireAndBlastFactor => isBig ? 0.55f : isMedium ? 0.75f : 1f;
+
+    private bool Bleed(ref float gate, List<GameObject> bloods, Vector3 at, Transform attackPos, float now)
+    {
+        if (!(now > gate)) return false;
+        // An empty list makes no copy, but the gate and the knock roll go on as if it had.
+        if (bloods.Count > 0)
+        {
+            var blood = bloods[Random.Range(0, bloods.Count)];
+            Instantiate(blood, at, Rotation.LookRotation(attackPos.forward, Vector3.UnitY));
+        }
+        gate = now + BloodGate;
+        return true;
+    }
+
+    private void Die(Transform attackPos, float power, Weapon wep)
+    {
+        died = true;
+        Trace?.Death(gameObject, wep);
+        CharacterMANAGER.Instance?.RemoveEnemy(transform);
+        StopAllCoroutines();
+        if (hbar != null) hbar.transform.parent?.gameObject.SetActive(false);
+        if (pc is { zombieDies.Count: > 0 }) aSource?.PlayOneShot(pc.RandomClip(pc.zombieDies));
+
+        foreach (var c in colliders) c.enabled = false;
+
+        if (wep == Weapon.FThrower)
+        {
+            if (hip != null) StuffManager.Instance?.GiveHumanTorch(hip);
+            anim?.SetTrigger(Random.Range(0, 2) == 0 ? "onFire" : "onFire2");
+        }
+        else if (GetComponent<ToRagdoll>() is { } ragdoll)
+        {
+            var hitPoint = attackPos.position + (wep == Weapon.Rocket ? -Vector3.UnitY : 0.5f * Vector3.UnitY);
+            ragdoll.RagdollThis(hitPoint, power);
+        }
+        else anim?.SetTrigger("die");
+
+        enabled = false;
+    }
+
+    private void EnterState(DelFunc handler)
+    {
+        delFunc = handler;
+        Trace?.State(gameObject, handler.Method.Name);
+    }
+
+    private BattleTrace? Trace => Runtime?.Services.Find<BattleTrace>();
+
+    private float DistanceSqTo(Transform t) => Vector3.DistanceSquared(transform.position, t.position);
+
+    private bool TargetLost() => targetCollider is null || !targetCollider.IsAlive() || !targetCollider.enabled;
+
+    private static bool Exists(Transform? t) => t != null && t.IsAlive();
+
+    private static HitReaction ReactionTo(Weapon wep) => wep switch
+    {
+        Weapon.Hammer or Weapon.Knives => new(BloodFamily.Slash, 0, 0, 0f),
+        Weapon.Shovel => new(BloodFamily.Slash, 1, 2, 8f),
+        Weapon.Shotgun => new(BloodFamily.Shot, 6, 9, 7f),
+        Weapon.AK47 => new(BloodFamily.Shot, 8, 12, 7f),
+        Weapon.Sniper => new(BloodFamily.Shot, 2, 4, 8f),
+        _ => new(BloodFamily.None, 0, 0, 0f),
+    };
 }

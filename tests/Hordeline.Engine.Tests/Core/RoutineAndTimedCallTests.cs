@@ -33,6 +33,13 @@ public sealed class RoutineAndTimedCallTests
         }
 
         public void Ring() => Fired++;
+
+        public IEnumerator StopsItselfAndEnds()
+        {
+            yield return new WaitForSeconds(0.1f);
+            StopAllCoroutines();
+            Marks.Add(Time.time);
+        }
     }
 
     private static (Runtime, Waiter) Setup()
@@ -92,6 +99,17 @@ public sealed class RoutineAndTimedCallTests
         Assert.Single(w.Marks);
         Assert.Equal(0, w.Fired);
         Assert.True(r.IsFinished);
+    }
+
+    [Fact]
+    public void RoutineThatStopsItselfOnItsLastStepEndsQuietly()
+    {
+        var (rt, w) = Setup();
+        var r = w.StartCoroutine(w.StopsItselfAndEnds());
+        rt.Frames(12);
+        Assert.True(r.IsFinished);
+        Assert.Single(w.Marks);
+        Assert.Equal(0, rt.Routines.ActiveCount);
     }
 
     [Fact]

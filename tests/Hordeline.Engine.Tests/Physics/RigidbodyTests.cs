@@ -70,6 +70,21 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void BodyMadeDynamicAndHeavierTakesAPushAtOnceWithItsNewMass()
+    {
+        var f = new PhysicsFixture();
+        var prop = f.DynamicBox("prop", new Vector3(0, 0.5f, 0), mass: 40f);
+        prop.isKinematic = true;
+        f.Step();
+
+        prop.isKinematic = false;
+        prop.mass = 4f;
+        prop.AddForce(new Vector3(8, 0, 0), ForceMode.Impulse);
+
+        Assert.Equal(2f, prop.velocity.X, 3);
+    }
+
+    [Fact]
     public void ParentedDynamicBodyWritesItsWorldPoseAsALocalPose()
     {
         var f = new PhysicsFixture();

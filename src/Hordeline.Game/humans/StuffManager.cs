@@ -1,0 +1,53 @@
+using System.Numerics;
+using Hordeline.Engine;
+using Hordeline.Engine.Physics;
+
+namespace Hordeline.Game;
+
+/// <summary>
+/// The one dispenser of spawned weapons: homing rockets, grenades, and the flames fixed to a zombie that burnt to
+/// death. Each is copied from a template the scene gives it.
+/// </summary>
+public sealed class StuffManager : Behaviour
+{
+    /// <summary>Rockets and grenades fly on this layer, which never meets the placed fighters that launch them.</summary>
+    public const int ProjectileLayer = 11;
+
+    private static readonly SingleInstance<StuffManager> instance = new();
+
+    public GameObject? humanTorch;
+    public GameObject? rocket;
+    public GameObject? grenade;
+
+    public static StuffManager? Instance => instance.Get();
+
+    protected override void Awake() => Physics.SetLayerCollision(ProjectileLayer, SetCharacters.FighterLayer, false);
+
+    public void GiveRocket(Transform t, Transform? target)
+    {
+        var copy = Instantiate(Require(rocket, nameof(rocket)), t.position, t.rotation, t);
+        var r = copy.GetComponent<Rocket>() ?? throw new InvalidOperationException($"rocket template '{rocket!.name}' has no {nameof(Rocket)}");
+        r.target = target;
+        Runtime!.Services.Find<BattleTrace>()?.Launch(t.root.gameObject, "rocket", target?.gameObject);
+    }
+
+    public void ShootGrenade(Transform t, Transform target)
+    {
+        var copy = Instantiate(Require(grenade, nameof(grenade)), t.position, t.rotation);
+        var distance = Vector3.Distance(t.position, target.position);
+        var aim = target.position - t.position + Vector3.UnitY * 1.5f;
+        var body = copy.GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"grenade template '{grenade!.name}' has no {nameof(Rigidbody)}");
+        // The push ignores the grenade's mass: near throws go steep (the fixed lift weighs more), far ones hard.
+        body.AddForce(Vector3.Normalize(aim) * 2f * distance, ForceMode.Impulse);
+        Runtime!.Services.Find<BattleTrace>()?.Launch(t.root.gameObject, "grenade", target.gameObject);
+    }
+
+    public void GiveHumanTorch(Transform t)
+    {
+        var template = Require(humanTorch, nameof(humanTorch));
+        Instantiate(template, t.position, template.transform.rotation, t);
+    }
+
+    private GameObject Require(GameObject? template, string field) =>
+        template ?? throw new InvalidOperationException($"{nameof(StuffManager)} on '{name}' has no {field} template set");
+}

@@ -1,0 +1,182 @@
+using System.Buffers;
+using System.Numerics;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Hordeline.Engine;
+
+namespace Hordeline.Game;
+
+/// <summary>
+/// A log of what happens in a battle, one JSON object per line with the game time in "t". A run registers one in
+/// the runtime's services; behaviours write to it through <c>Runtime.Services.Find&lt;BattleTrace&gt;()</c> and do
+/// nothing when there is none. Units are named "name#n", numbered in the order the trace first meets them, so
+/// the same seed gives the same lines.
+/// </summary>
+public sealed class BattleTrace
+{
+    private readonly TextWriter _writer;
+    private readonly Clock _clock;
+    private readonly Dictionary<GameObject, int> _ids = new(ReferenceEqualityComparer.Instance);
+    private readonly ArrayBufferWriter<byte> _buffer = new();
+
+    // Names and reasons stay readable: quotes and apostrophes are not escaped beyond what JSON needs.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public BattleTrace(TextWriter writer, Clock clock)
+    {
+        _writer = writer;
+        _clock = clock;
+    }
+
+    public int LineCount { get; private set; }
+
+    /// <summary>The trace's name of a unit or object: its name and the number the trace gave it.</summary>
+    public string NameOf(GameObject obj)
+    {
+        if (!_ids.TryGetValue(obj, out var id)) _ids[obj] = id = _ids.Count + 1;
+        return obj.name + "#" + id;
+    }
+
+    public void Placement(GameObject fighter, GameObject cell, Weapon kind) =>
+        Write("placement", w =>
+        {
+            w.WriteString("unit", NameOf(fighter));
+            w.WriteString("kind", kind.ToString());
+            w.WriteString("cell", cell.name);
+            WritePosition(w, fighter.transform.position);
+        });
+
+    /// <summary>A press the placement refused: "money", "cap", "money+cap", or "no cell" when it hit none.</summary>
+    public void Refused(Weapon kind, string reason) =>
+        Write("refused", w =>
+        {
+            w.WriteString("kind", kind.ToString());
+            w.WriteString("reason", reason);
+        });
+
+    /// <summary>A unit entered a state ("Idling", "Walk", "Attack", or a zombie's own).</summary>
+    public void State(GameObject unit, string state) =>
+        Write("state", w =>
+        {
+            w.WriteString("unit", NameOf(unit));
+            w.WriteString("state", state);
+        });
+
+    /// <summary>A target search picked a target, or none.</summary>
+    public void Target(GameObject unit, GameObject? target) =>
+        Write("target", w =>
+        {
+            w.WriteString("unit", NameOf(unit));
+            if (target is null) w.WriteNull("target");
+            else w.WriteString("target", NameOf(target));
+        });
+
+    /// <summary>A strike or shot leaves its attacker (a melee contact, a gun shot, a zombie's claw).</summary>
+    public void Strike(GameObject attacker, GameObject victim, Weapon kind, int damage) =>
+        Write("strike", w =>
+        {
+            w.WriteString("unit", NameOf(attacker));
+            w.WriteString("target", NameOf(victim));
+            w.WriteString("kind", kind.ToString());
+            w.WriteNumber("damage", damage);
+        });
+
+    /// <summary>A damage entry point was called: what it removes and who dealt it (the root of the attack position).</summary>
+    public void Damage(GameObject victim, Weapon? kind, float damage, Transform? attackPos) =>
+        Write("damage", w =>
+        {
+            w.WriteString("unit", NameOf(victim));
+            if (kind is { } k) w.WriteString("kind", k.ToString());
+            else w.WriteNull("kind");
+            w.WriteNumber("damage", Round(damage));
+            if (attackPos is null) w.WriteNull("attacker");
+            else w.WriteString("attacker", NameOf(attackPos.root.gameObject));
+        });
+
+    public void KnockDown(GameObject unit) => Write("knockdown", w => w.WriteString("unit", NameOf(unit)));
+
+    /// <summary>A unit died; <paramref name="kind"/> is the kind of the killing hit, when there was one.</summary>
+    public void Death(GameObject unit, Weapon? kind) =>
+        Write("death", w =>
+        {
+            w.WriteString("unit", NameOf(unit));
+            if (kind is { } k) w.WriteString("kind", k.ToString());
+            else w.WriteNull("kind");
+        });
+
+    public void RagdollFrozen(GameObject unit) => Write("ragdoll_frozen", w => w.WriteString("unit", NameOf(unit)));
+
+    /// <summary>A rocket or grenade left its launcher.</summary>
+    public void Launch(GameObject shooter, string projectile, GameObject? target) =>
+        Write("launch", w =>
+        {
+            w.WriteString("unit", NameOf(shooter));
+            w.WriteString("projectile", projectile);
+            if (target is null) w.WriteNull("target");
+            else w.WriteString("target", NameOf(target));
+        });
+
+    /// <summary>A rocket, grenade or charge went off.</summary>
+    public void Blast(GameObject source, string what, Vector3 at) =>
+        Write("blast", w =>
+        {
+            w.WriteString("unit", NameOf(source));
+            w.WriteString("what", what);
+            WritePosition(w, at);
+        });
+
+    /// <summary>A wave of zombies was released; <paramref name="size"/> is how many it brings, when known.</summary>
+    public void Wave(int index, int size) =>
+        Write("wave", w =>
+        {
+            w.WriteNumber("wave", index);
+            w.WriteNumber("size", size);
+        });
+
+    /// <summary>The battle began, with the team that stands on the field.</summary>
+    public void BattleStarted(int humans, int zombies) =>
+        Write("battle", w =>
+        {
+            w.WriteNumber("humans", humans);
+            w.WriteNumber("zombies", zombies);
+        });
+
+    public void Outcome(string outcome) => Write("outcome", w => w.WriteString("outcome", outcome));
+
+    /// <summary>An event of a kind the typed calls do not cover, with string fields.</summary>
+    public void Note(string kind, params (string key, string value)[] fields) =>
+        Write(kind, w =>
+        {
+            foreach (var (key, value) in fields) w.WriteString(key, value);
+        });
+
+    public void Flush() => _writer.Flush();
+
+    private void Write(string kind, Action<Utf8JsonWriter> fields)
+    {
+        _buffer.Clear();
+        using (var w = new Utf8JsonWriter(_buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("t", Math.Round(_clock.timeAsDouble, 4));
+            w.WriteString("event", kind);
+            fields(w);
+            w.WriteEndObject();
+        }
+        _writer.Write(Encoding.UTF8.GetString(_buffer.WrittenSpan));
+        _writer.Write('\n');
+        LineCount++;
+    }
+
+    private static void WritePosition(Utf8JsonWriter w, Vector3 p)
+    {
+        w.WriteStartArray("at");
+        w.WriteNumberValue(Round(p.X));
+        w.WriteNumberValue(Round(p.Y));
+        w.WriteNumberValue(Round(p.Z));
+        w.WriteEndArray();
+    }
+
+    private static double Round(float v) => Math.Round((double)v, 3);
+}

@@ -11,7 +11,7 @@ public sealed class OutcomeTests
     private static readonly AudioClip Won = new("levelWon", new float[64], 22050);
     private static readonly AudioClip Lost = new("levelFailed", new float[64], 22050);
 
-    /// <summary>The real scene in the first level's battle, with a roster of plain stand-ins and audible outcome clips.</summary>
+    /// <summary>The real scene in the first level's battle, with a roster of plain stand-ins only and audible outcome clips.</summary>
     private static (GameWorld w, CharacterMANAGER roster) Battle(int zombies, int humans)
     {
         var w = new GameWorld();
@@ -21,7 +21,11 @@ public sealed class OutcomeTests
         bank.levelWon = Won;
         bank.levelFailed = Lost;
         w.Game.StartGamePlay();
+        w.Step();
+        // The level's own horde leaves; the stand-ins below are the whole roster.
+        w.Find("LEVELS/Level1/ENEMIES").SetActive(false);
         var roster = CharacterMANAGER.Instance!;
+        roster.ClearList();
         for (var i = 0; i < zombies; i++) roster.AddEnemy(w.Runtime.Scene.CreateObject("Zombie" + i).transform);
         for (var i = 0; i < humans; i++) roster.AddHuman(w.Runtime.Scene.CreateObject("Human" + i).transform);
         return (w, roster);

@@ -68,6 +68,7 @@ public sealed class PlacementTests
         Assert.Equal(20, p.money);
         Assert.Equal("20", p.moneyTxt!.text);
         Assert.Equal("2/3", p.unitsTxt!.text);
+        Assert.Equal(2, CharacterMANAGER.Instance!.humans.Count);
         Assert.True(w.Find(Area + "Cell3").activeSelf);
         Assert.Equal(1, w.Played("noMoneySpace"));
     }
@@ -99,6 +100,7 @@ public sealed class PlacementTests
         Assert.Empty(p.usedAreas);
         Assert.True(w.Find(Area + "Cell4").activeSelf);
         Assert.False(placed.gameObject.IsAlive());
+        Assert.Empty(CharacterMANAGER.Instance!.humans);
         Assert.False(p.startBut.interactable);
         Assert.Equal(0.65f, fighterTxt.color.a, 3);
         Assert.Equal(1, w.Played("removeUnit"));

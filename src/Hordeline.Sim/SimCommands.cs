@@ -8,6 +8,7 @@ internal static class SimCommands
         ["bench"] = BenchCommand.Run,
         ["script"] = ScriptCommand.Run,
         ["check"] = CheckCommand.Run,
+        ["play"] = PlayCommand.Run,
     };
 
     public static int Run(string[] args)

@@ -4,6 +4,7 @@ namespace Hordeline.Engine.UI;
 /// A picture generated from a few parameters instead of loaded from a file. The engine rasterises it
 /// (so tests and tools see the same pixels); the window uploads the pixels once as a texture.
 /// </summary>
+[ContentData]
 public sealed class SpriteImage
 {
     public string name = "sprite";

@@ -101,7 +101,9 @@ public sealed class SetCharacters : Behaviour, IPressHandler
             if (startTxt != null) startTxt.color = GreyedLabel;
         }
         if (unitsTxt != null) unitsTxt.text = unitsNmbr + "/" + unitsMax;
-        var unit = (int)(placed.GetComponent<HumanAI>()?.unit ?? Weapon.Hammer);
+        var fighter = placed.GetComponent<HumanAI>()
+            ?? throw new InvalidOperationException($"placed fighter '{placed.name}' on layer {FighterLayer} has no HumanAI to refund");
+        var unit = (int)fighter.unit;
         money += prices[unit];
         if (moneyTxt != null) moneyTxt.text = money.ToString();
 

@@ -58,20 +58,7 @@ public sealed class Rocket : Behaviour
         Runtime!.Services.Find<BattleTrace>()?.Blast(gameObject, "rocket", at);
         if (explosion != null) Instantiate(explosion, at, Quaternion.Identity);
         Physics.OverlapSphere(at, expRad, colliders, LayerMask.Everything);
-        foreach (var c in colliders)
-        {
-            var hit = c.gameObject;
-            switch (hit.layer)
-            {
-                case 8:
-                    hit.GetComponent<EnemyAI>()?.InjectDamage(BlastDamage, transform, BlastPower, Weapon.Rocket);
-                    break;
-                case 18:
-                    var from = at - Vector3.UnitY * 5f;
-                    hit.GetComponentInParent<Rigidbody>()?.AddForce(Vector3.Normalize(hit.transform.position - from) * PropPush, ForceMode.Impulse);
-                    break;
-            }
-        }
+        Blast.Strike(colliders, at, BlastDamage, transform, BlastPower, PropPush);
         Destroy(gameObject);
     }
 }

@@ -11,7 +11,7 @@ namespace Hordeline.Game;
 public sealed class StuffManager : Behaviour
 {
     /// <summary>Rockets and grenades fly on this layer, which never meets the placed fighters that launch them.</summary>
-    public const int ProjectileLayer = 10;
+    public const int ProjectileLayer = 11;
 
     private static readonly SingleInstance<StuffManager> instance = new();
 

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Numerics;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Hordeline.Engine;
 
@@ -18,6 +19,9 @@ public sealed class BattleTrace
     private readonly Clock _clock;
     private readonly Dictionary<GameObject, int> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly ArrayBufferWriter<byte> _buffer = new();
+
+    // Names and reasons stay readable: quotes and apostrophes are not escaped beyond what JSON needs.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public BattleTrace(TextWriter writer, Clock clock)
     {
@@ -152,7 +156,7 @@ public sealed class BattleTrace
     private void Write(string kind, Action<Utf8JsonWriter> fields)
     {
         _buffer.Clear();
-        using (var w = new Utf8JsonWriter(_buffer))
+        using (var w = new Utf8JsonWriter(_buffer, WriterOptions))
         {
             w.WriteStartObject();
             w.WriteNumber("t", Math.Round(_clock.timeAsDouble, 4));

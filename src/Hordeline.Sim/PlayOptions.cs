@@ -1,0 +1,77 @@
+using System.Globalization;
+using Hordeline.Game;
+
+namespace Hordeline.Sim;
+
+/// <summary>What `play` was asked for: the level as the player numbers it (1 is the first), the team in order, a seed and a trace file.</summary>
+public sealed record PlayOptions(int Level, IReadOnlyList<(Weapon kind, int count)> Team, ulong Seed, string? TracePath)
+{
+    public const string Usage = "usage: Hordeline.Sim play --level N --team KIND:COUNT,... [--seed S] [--trace FILE]";
+
+    /// <summary>Reads the arguments; anything wrong throws <see cref="PlayUsageException"/> naming the argument and the fault.</summary>
+    public static PlayOptions Parse(string[] args)
+    {
+        int? level = null;
+        List<(Weapon, int)>? team = null;
+        ulong seed = 1;
+        string? trace = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var name = args[i];
+            if (name is not ("--level" or "--team" or "--seed" or "--trace"))
+                throw new PlayUsageException($"unknown argument '{name}'");
+            if (i + 1 >= args.Length) throw new PlayUsageException($"{name} needs a value");
+            var value = args[++i];
+            switch (name)
+            {
+                case "--level":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        throw new PlayUsageException($"--level '{value}' is not a level number (1 is the first level)");
+                    level = n;
+                    break;
+                case "--team":
+                    team = ParseTeam(value);
+                    break;
+                case "--seed":
+                    if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out seed))
+                        throw new PlayUsageException($"--seed '{value}' is not a whole number of 0 or more");
+                    break;
+                default:
+                    trace = value;
+                    break;
+            }
+        }
+        if (level is null) throw new PlayUsageException("--level is missing");
+        if (team is null) throw new PlayUsageException("--team is missing");
+        return new PlayOptions(level.Value, team, seed, trace);
+    }
+
+    private static List<(Weapon, int)> ParseTeam(string text)
+    {
+        var team = new List<(Weapon, int)>();
+        var items = text.Split(',');
+        for (var i = 0; i < items.Length; i++)
+        {
+            var item = items[i].Trim();
+            var where = $"--team item {i + 1} '{item}'";
+            var colon = item.IndexOf(':');
+            if (colon <= 0) throw new PlayUsageException($"{where} is not KIND:COUNT");
+            var kindText = item[..colon];
+            if (!TryKind(kindText, out var kind))
+                throw new PlayUsageException($"{where}: unknown fighter kind '{kindText}'; the kinds are {string.Join(", ", Enum.GetNames<Weapon>())}");
+            var countText = item[(colon + 1)..];
+            if (!int.TryParse(countText, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1)
+                throw new PlayUsageException($"{where}: count '{countText}' is not a whole number of 1 or more");
+            team.Add((kind, count));
+        }
+        return team;
+    }
+
+    // Names only: a number would pass Enum.TryParse and quietly pick whatever kind has that value.
+    private static bool TryKind(string text, out Weapon kind)
+    {
+        kind = default;
+        if (text.Length == 0 || char.IsDigit(text[0]) || text[0] is '-' or '+') return false;
+        return Enum.TryParse(text, ignoreCase: true, out kind) && Enum.IsDefined(kind);
+    }
+}

@@ -1,0 +1,101 @@
+using Hordeline.Engine;
+using Hordeline.Engine.Audio;
+using Hordeline.Engine.UI;
+
+namespace Hordeline.Game.Tests.Flow;
+
+[Collection("class state")]
+public sealed class UnlockTests
+{
+    private const string Pages = "Canvas/mainmenuUI/levelsScreen/LevelList/Pages/";
+    private const string Cards = "Canvas/gameUI/setTeamUI/Cards/";
+
+    private static Button LevelButton(GameWorld w, int number) => w.Find(Pages + "Slot" + number + "/Button").GetComponent<Button>()!;
+
+    private static GameObject Card(GameWorld w, Weapon kind) => w.Find(Cards + "Slot" + (int)kind + "/Card");
+
+    [Fact]
+    public void AFreshInstallOpensOnlyTheFirstLevelAndTheStarterKinds()
+    {
+        using var w = new GameWorld();
+        w.Click("Canvas/mainmenuUI/mainScreen/Play");
+        Assert.True(LevelButton(w, 1).interactable);
+        Assert.False(LevelButton(w, 2).interactable);
+        Assert.False(LevelButton(w, 3).interactable);
+        Assert.Null(w.Find(Pages + "Slot4").GetComponent<Button>());
+
+        w.EnterSetUp(0);
+        foreach (var kind in Enum.GetValues<Weapon>())
+        {
+            var card = Card(w, kind);
+            var locked = card.GetComponent<CheckUnitAvalability>() != null;
+            Assert.Equal(!locked, card.GetComponent<Button>()!.interactable);
+            Assert.Equal(!locked, card.transform.GetChild(0).gameObject.activeSelf);
+        }
+        Assert.Equal(3, Enum.GetValues<Weapon>().Count(k => Card(w, k).GetComponent<Button>()!.interactable));
+    }
+
+    [Fact]
+    public void WinningTheFirstLevelOpensTheNextAndFlashesItsNewKindOnce()
+    {
+        using var w = new GameWorld();
+        w.Runtime.Preferences.SetInt("levelCompleted", 0);
+        w.Runtime.LoadSceneNow(GameManager.SceneName);
+        w.Step();
+        w.Click("Canvas/mainmenuUI/mainScreen/Play");
+        var second = LevelButton(w, 2);
+        Assert.True(second.interactable);
+        Assert.Equal("2", second.transform.GetChild(0).GetComponent<Text>()!.text);
+        Assert.Same(w.Find(Pages + "Slot2/Button").GetComponent<SetLevel>()!.open, second.GetComponent<Image>()!.sprite);
+        Assert.False(LevelButton(w, 3).interactable);
+
+        w.EnterSetUp(1);
+        var card = Card(w, Weapon.Suicider);
+        Assert.Equal(0, card.GetComponent<CheckUnitAvalability>()!.level);
+        Assert.True(card.GetComponent<Button>()!.interactable);
+        Assert.True(card.transform.GetChild(0).gameObject.activeSelf);
+        Assert.False(Card(w, Weapon.AK47).GetComponent<Button>()!.interactable);
+        Assert.Equal(1, w.Runtime.Preferences.GetInt("introduced0"));
+        var flash = card.GetComponent<UiFlash>()!;
+        w.Run(0.4f);
+        Assert.False(flash.enabled);
+        w.Run(0.2f);
+        Assert.True(flash.enabled);
+        Assert.True(flash.isPlaying);
+
+        w.EnterSetUp(1);
+        w.Run(1f);
+        Assert.False(Card(w, Weapon.Suicider).GetComponent<UiFlash>()!.enabled);
+        Assert.True(Card(w, Weapon.Suicider).GetComponent<Button>()!.interactable);
+    }
+
+    [Fact]
+    public void TheSoundSwitchTurnsOffThenOnFromAFreshInstall()
+    {
+        using var w = new GameWorld();
+        var check = w.Find("Canvas/mainmenuUI/mainScreen/Sound/Check").GetComponent<Image>()!;
+        Assert.True(check.enabled);
+        Assert.False(w.Runtime.Preferences.HasKey("sounds"));
+
+        w.Click("Canvas/mainmenuUI/mainScreen/Sound");
+        Assert.Equal(0, w.Runtime.Preferences.GetInt("sounds", -1));
+        Assert.Equal(0f, AudioSystem.Of(w.Runtime).masterVolume);
+        Assert.False(check.enabled);
+
+        w.Click("Canvas/mainmenuUI/mainScreen/Sound");
+        Assert.Equal(1, w.Runtime.Preferences.GetInt("sounds", -1));
+        Assert.Equal(1f, AudioSystem.Of(w.Runtime).masterVolume);
+        Assert.True(check.enabled);
+    }
+
+    [Fact]
+    public void AStoredSoundOffMutesTheNextSceneAndShowsOnTheSwitch()
+    {
+        using var w = new GameWorld();
+        w.Runtime.Preferences.SetInt("sounds", 0);
+        w.Runtime.LoadSceneNow(GameManager.SceneName);
+        w.Step();
+        Assert.Equal(0f, AudioSystem.Of(w.Runtime).masterVolume);
+        Assert.False(w.Find("Canvas/mainmenuUI/mainScreen/Sound/Check").GetComponent<Image>()!.enabled);
+    }
+}

@@ -25,9 +25,24 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public RaylibAudioBackend(int aliasesPerClip = 4)
     {
         _aliasesPerClip = Math.Max(1, aliasesPerClip);
-        InitAudioDevice();
-        IsReady = IsAudioDeviceReady();
+        if (!NothingToPlayOn())
+        {
+            InitAudioDevice();
+            IsReady = IsAudioDeviceReady();
+        }
         if (!IsReady) Console.WriteLine("Sound: no audio device is available; the game runs silent.");
+    }
+
+    /// <summary>
+    /// A Linux machine with neither sound devices nor a sound server (a build machine, a container) has nothing to
+    /// play on; asking the audio library anyway only fills the console with the sound system's own complaints.
+    /// </summary>
+    private static bool NothingToPlayOn()
+    {
+        if (!OperatingSystem.IsLinux() || Directory.Exists("/dev/snd")) return false;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return false;
+        var run = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return string.IsNullOrEmpty(run) || !(File.Exists(Path.Combine(run, "pulse", "native")) || File.Exists(Path.Combine(run, "pipewire-0")));
     }
 
     public bool IsReady { get; }

@@ -38,6 +38,17 @@ public sealed class BattleTrace
         return obj.name + "#" + id;
     }
 
+    /// <summary>
+    /// The unit a part belongs to: the nearest fighter or zombie above it (a blade, a claw, a muzzle), else the object
+    /// itself (a rocket, a grenade, a charge). Levels hold their units, so the root would name the level.
+    /// </summary>
+    public static GameObject UnitOf(Transform part)
+    {
+        for (var t = part; t != null; t = t.parent)
+            if (t.GetComponent<HumanAI>() != null || t.GetComponent<EnemyAI>() != null) return t.gameObject;
+        return part.gameObject;
+    }
+
     public void Placement(GameObject fighter, GameObject cell, Weapon kind) =>
         Write("placement", w =>
         {
@@ -82,7 +93,7 @@ public sealed class BattleTrace
             w.WriteNumber("damage", damage);
         });
 
-    /// <summary>A damage entry point was called: what it removes and who dealt it (the root of the attack position).</summary>
+    /// <summary>A damage entry point was called: what it removes and who dealt it (see <see cref="UnitOf"/>).</summary>
     public void Damage(GameObject victim, Weapon? kind, float damage, Transform? attackPos) =>
         Write("damage", w =>
         {
@@ -91,7 +102,7 @@ public sealed class BattleTrace
             else w.WriteNull("kind");
             w.WriteNumber("damage", Round(damage));
             if (attackPos is null) w.WriteNull("attacker");
-            else w.WriteString("attacker", NameOf(attackPos.root.gameObject));
+            else w.WriteString("attacker", NameOf(UnitOf(attackPos)));
         });
 
     public void KnockDown(GameObject unit) => Write("knockdown", w => w.WriteString("unit", NameOf(unit)));

@@ -34,7 +34,7 @@ public sealed class ZombieTemplateTests
         Assert.NotNull(ai.healthImg!.GetComponent<Healthbar>());
         Assert.Equal(HumanoidRig.Hip, ai.hip!.name);
 
-        // Every bone carries a box that only the ragdoll switches on, on the loose-body layer.
+        // Every bone carries a box that only the ragdoll switches on, on the body-part layer blasts leave alone.
         var ragdoll = root.GetComponent<ToRagdoll>()!;
         Assert.Same(ai.hip.gameObject, ragdoll.hip);
         foreach (var (bone, _) in HumanoidRig.Bones)
@@ -44,7 +44,7 @@ public sealed class ZombieTemplateTests
             Assert.NotNull(t!.GetComponent<MeshRenderer>());
             var box = t.GetComponent<BoxCollider>();
             Assert.True(box is { enabled: false, isTrigger: false }, $"{template}: bone '{bone}' needs a disabled box");
-            Assert.Equal(18, t.gameObject.layer);
+            Assert.Equal(ToRagdoll.BodyPartLayer, t.gameObject.layer);
         }
 
         // A strike volume in each hand.

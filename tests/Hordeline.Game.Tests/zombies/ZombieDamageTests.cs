@@ -277,6 +277,23 @@ public sealed class ZombieDamageTests
     }
 
     [Fact]
+    public void ZombieKilledBeforeItsFirstFrameStillLeavesTheFieldForGood()
+    {
+        using var arena = new ZombieArena();
+        arena.Human(new Vector3(0, 0, 5));
+        var blast = arena.Scene.CreateObject("blast").transform;
+        var zombie = arena.Zombie(Vector3.Zero, setUp: z => z.InjectDamage(120, blast, 55f, Weapon.Rocket));
+        arena.Seconds(1f);
+
+        Assert.True(zombie.died);
+        Assert.Empty(arena.Roster.enemies);
+        Assert.Null(zombie.checkTargets);
+        Assert.False(zombie.GetComponent<CharacterController>()!.enabled);
+        Assert.True(zombie.GetComponent<ToRagdoll>()!.hit);
+        Assert.Equal(-20f, zombie.health);
+    }
+
+    [Fact]
     public void KillingShotThrowsTheBodyAwayFromTheShooterAndABlastThrowsItUp()
     {
         float HipRiseAfterKill(Weapon wep, out float sideways)

@@ -281,15 +281,15 @@ public sealed class ZombieDamageTests
     {
         using var arena = new ZombieArena();
         arena.Human(new Vector3(0, 0, 5));
-        var blast = arena.Scene.CreateObject("blast").transform;
-        var zombie = arena.Zombie(Vector3.Zero, setUp: z => z.InjectDamage(120, blast, 55f, Weapon.Rocket));
+        var flamer = arena.Scene.CreateObject("flamer").transform;
+        var zombie = arena.Zombie(Vector3.Zero, setUp: z => z.InjectDamage(120, flamer, 5f, Weapon.FThrower));
         arena.Seconds(1f);
 
         Assert.True(zombie.died);
         Assert.Empty(arena.Roster.enemies);
         Assert.Null(zombie.checkTargets);
-        Assert.False(zombie.GetComponent<CharacterController>()!.enabled);
-        Assert.True(zombie.GetComponent<ToRagdoll>()!.hit);
+        Assert.All(zombie.GetComponentsInChildren<Collider>(), c => Assert.False(c.enabled));
+        Assert.Contains(zombie.anim!.currentState, new[] { "OnFire", "OnFire2" });
         Assert.Equal(-20f, zombie.health);
     }
 

@@ -64,9 +64,12 @@ public sealed class EnemyAI : Behaviour
     public bool isBig;
     public bool isMedium;
 
+    private bool _initialised;
+
     protected override void Awake()
     {
         CharacterMANAGER.Instance?.AddEnemy(transform);
+        healthMax = health;
         pc = PlayCrashes.Instance;
         aSource = GetComponentInParent<AudioSource>();
         if (aSource != null)
@@ -79,6 +82,7 @@ public sealed class EnemyAI : Behaviour
     // Start rather than OnEnable: a spawner sets walkType right after making the zombie, before this runs.
     protected override void Start()
     {
+        _initialised = true;
         attackDist *= attackDist;
         attackDistMax *= attackDistMax;
         delFunc = Idling;
@@ -244,6 +248,8 @@ public sealed class EnemyAI : Behaviour
     {
         var now = Time.time;
         var reaction = ReactionTo(wep);
+        // A blast can catch a zombie in the frame it was made, before its first frame.
+        if (!_initialised) FetchParts();
 
         var bled = reaction.Blood switch
         {
@@ -291,6 +297,13 @@ public sealed class EnemyAI : Behaviour
         }
         gate = now + BloodGate;
         return true;
+    }
+
+    private void FetchParts()
+    {
+        anim ??= GetComponent<Animator>();
+        hbar ??= healthImg?.GetComponent<Healthbar>();
+        if (colliders.Count == 0) colliders = GetComponentsInChildren<Collider>();
     }
 
     private void Die(Transform attackPos, float power, Weapon wep)

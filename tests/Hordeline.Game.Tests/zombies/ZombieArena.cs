@@ -101,6 +101,7 @@ internal sealed class ZombieArena : IDisposable
         body.height = 1.8f;
         body.center = new Vector3(0, 0.9f, 0);
         go.AddComponent<HumanAI>().enabled = false;
+        // The fighter behaviour registers itself on creation; a bare one does not, so make sure it counts.
         if (!Roster.humans.Contains(go.transform)) Roster.AddHuman(go.transform);
         return go.transform;
     }

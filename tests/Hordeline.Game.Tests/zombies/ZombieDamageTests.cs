@@ -277,6 +277,23 @@ public sealed class ZombieDamageTests
     }
 
     [Fact]
+    public void ZombieKilledBeforeItsFirstFrameStillLeavesTheFieldForGood()
+    {
+        using var arena = new ZombieArena();
+        arena.Human(new Vector3(0, 0, 5));
+        var flamer = arena.Scene.CreateObject("flamer").transform;
+        var zombie = arena.Zombie(Vector3.Zero, setUp: z => z.InjectDamage(120, flamer, 5f, Weapon.FThrower));
+        arena.Seconds(1f);
+
+        Assert.True(zombie.died);
+        Assert.Empty(arena.Roster.enemies);
+        Assert.Null(zombie.checkTargets);
+        Assert.All(zombie.GetComponentsInChildren<Collider>(), c => Assert.False(c.enabled));
+        Assert.Contains(zombie.anim!.currentState, new[] { "OnFire", "OnFire2" });
+        Assert.Equal(-20f, zombie.health);
+    }
+
+    [Fact]
     public void KillingShotThrowsTheBodyAwayFromTheShooterAndABlastThrowsItUp()
     {
         float HipRiseAfterKill(Weapon wep, out float sideways)

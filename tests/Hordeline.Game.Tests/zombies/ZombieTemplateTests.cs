@@ -77,6 +77,33 @@ public sealed class ZombieTemplateTests
         Assert.InRange(lowest, -0.15f, 0.15f);
     }
 
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void ShotZombieFallsInOnePieceAndFreezesOnTheGround(string template)
+    {
+        using var arena = new ZombieArena();
+        var shooter = arena.Human(new Vector3(0, 0, -6));
+        var zombie = arena.Zombie(Vector3.Zero, template);
+        arena.Step();
+
+        zombie.InjectDamage(10_000, shooter, 35f, Weapon.Shotgun);
+        arena.Seconds(3.2f);
+
+        var scale = zombie.transform.lossyScale.Y;
+        var hip = zombie.hip!.position;
+        Assert.True(hip.Y < 0.6f * scale, $"{template}: hip still at {hip}");
+        Assert.True(hip.Z > 0.2f, $"{template}: fell to {hip}, not away from the shooter");
+        Assert.True(hip.Length() < 8f, $"{template}: thrown to {hip}");
+        foreach (var (bone, _) in HumanoidRig.Bones)
+        {
+            var t = zombie.transform.FindDeep(bone)!;
+            Assert.True(Vector3.Distance(t.position, hip) < 1.2f * scale, $"{template}: '{bone}' came apart, at {t.position}");
+            Assert.True(t.position.Y > -0.1f, $"{template}: '{bone}' sank to {t.position}");
+            Assert.True(t.GetComponent<Rigidbody>()!.isKinematic, $"{template}: '{bone}' is not frozen");
+            Assert.False(t.GetComponent<BoxCollider>()!.enabled);
+        }
+    }
+
     [Fact]
     public void TheHordeHasTwelveKindsOfEverySizeAndEveryWalk()
     {

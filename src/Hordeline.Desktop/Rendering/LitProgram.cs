@@ -11,9 +11,9 @@ internal sealed unsafe class LitProgram : IDisposable
     private readonly Shader _shader;
     private readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogRange, _uvScale, _shadowsOn, _lightVP, _shadowTexel;
 
-    public LitProgram(string vertexSource, bool instanced)
+    public LitProgram(string vertexSource, bool instanced, bool shadowMap)
     {
-        _shader = SceneRenderer.Compile(vertexSource, LitShaders.LitFragment, instanced ? "instanced lit" : "lit");
+        _shader = SceneRenderer.Compile(vertexSource, LitShaders.LitFragmentFor(shadowMap), instanced ? "instanced lit" : "lit");
         if (instanced) _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_shader, "instanceTransform");
         _lightDir = GetShaderLocation(_shader, "lightDir");
         _lightColor = GetShaderLocation(_shader, "lightColor");

@@ -66,6 +66,9 @@ internal static class LitShaders
         out vec4 finalColor;
 
         float Sunlit(vec3 n) {
+        #ifndef SHADOW_MAP
+            return 1.0;
+        #else
             if (shadowsOn == 0) return 1.0;
             vec4 p = lightVP * vec4(fragPos, 1.0);
             vec3 c = p.xyz / p.w * 0.5 + 0.5;
@@ -76,6 +79,7 @@ internal static class LitShaders
                 for (int y = -1; y <= 1; y++)
                     lit += texture(shadowMap, c.xy + vec2(x, y) * shadowTexel).r < c.z - bias ? 0.0 : 1.0;
             return lit / 9.0;
+        #endif
         }
 
         void main() {
@@ -88,6 +92,14 @@ internal static class LitShaders
             finalColor = vec4(mix(lit, fogColor, fog), base.a);
         }
         """;
+
+    /// <summary>
+    /// The lit fragment program with or without the shadow-map lookup. Without a shadow map the lookup is left out
+    /// at compile time: a software renderer runs both sides of a branch on a uniform, and the nine depth samples
+    /// cost about a third of a frame there.
+    /// </summary>
+    public static string LitFragmentFor(bool shadowMap) =>
+        shadowMap ? LitFragment.Replace("#version 330\n", "#version 330\n#define SHADOW_MAP\n") : LitFragment;
 
     public const string BlobVertex = """
         #version 330

@@ -45,8 +45,8 @@ internal sealed unsafe class SceneRenderer : IFramePainter
     public SceneRenderer(RenderSettings settings)
     {
         _settings = settings;
-        _instanced = new LitProgram(LitShaders.InstancedVertex, instanced: true);
-        _plain = new LitProgram(LitShaders.SingleVertex, instanced: false);
+        _instanced = new LitProgram(LitShaders.InstancedVertex, instanced: true, settings.ShadowMap);
+        _plain = new LitProgram(LitShaders.SingleVertex, instanced: false, settings.ShadowMap);
 
         _blobShader = Compile(LitShaders.BlobVertex, LitShaders.BlobFragment, "blob shadow");
         _blobShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_blobShader, "instanceTransform");

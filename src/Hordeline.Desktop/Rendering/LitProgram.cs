@@ -13,7 +13,7 @@ internal sealed unsafe class LitProgram : IDisposable
 
     public LitProgram(string vertexSource, bool instanced, bool shadowMap)
     {
-        _shader = SceneRenderer.Compile(vertexSource, LitShaders.LitFragmentFor(shadowMap), instanced ? "instanced lit" : "lit");
+        _shader = SceneRenderer.Compile(vertexSource, LitShaders.LitFragmentFor(shadowMap, textured: !instanced), instanced ? "instanced lit" : "lit");
         if (instanced) _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_shader, "instanceTransform");
         _lightDir = GetShaderLocation(_shader, "lightDir");
         _lightColor = GetShaderLocation(_shader, "lightColor");

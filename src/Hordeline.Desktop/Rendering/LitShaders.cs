@@ -85,7 +85,11 @@ internal static class LitShaders
         void main() {
             // Faceted on purpose: the face's own normal from screen derivatives, so meshes need no normals per face.
             vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
+        #ifdef UNTEXTURED
+            vec4 base = fragColor * colDiffuse;
+        #else
             vec4 base = fragColor * colDiffuse * texture(texture0, fragTexCoord);
+        #endif
             float ndl = max(dot(n, -lightDir), 0.0);
             vec3 lit = base.rgb * (ambient + lightColor * ndl * Sunlit(n));
             float fog = clamp((distance(fragPos, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
@@ -94,12 +98,15 @@ internal static class LitShaders
         """;
 
     /// <summary>
-    /// The lit fragment program with or without the shadow-map lookup. Without a shadow map the lookup is left out
-    /// at compile time: a software renderer runs both sides of a branch on a uniform, and the nine depth samples
-    /// cost about a third of a frame there.
+    /// The lit fragment program with only the lookups it needs. What is not needed is left out at compile time rather
+    /// than skipped on a uniform: a software renderer runs both sides of such a branch, and the shadow map's nine depth
+    /// samples cost about a third of a frame there. Instanced shapes are never textured.
     /// </summary>
-    public static string LitFragmentFor(bool shadowMap) =>
-        shadowMap ? LitFragment.Replace("#version 330\n", "#version 330\n#define SHADOW_MAP\n") : LitFragment;
+    public static string LitFragmentFor(bool shadowMap, bool textured)
+    {
+        var defines = (shadowMap ? "#define SHADOW_MAP\n" : "") + (textured ? "" : "#define UNTEXTURED\n");
+        return LitFragment.Replace("#version 330\n", "#version 330\n" + defines);
+    }
 
     public const string BlobVertex = """
         #version 330

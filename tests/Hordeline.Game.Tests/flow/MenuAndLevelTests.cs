@@ -104,4 +104,22 @@ public sealed class MenuAndLevelTests
         Assert.Equal(1f, AudioSystem.Of(w.Runtime).masterVolume);
         Assert.Equal(1f, w.Runtime.Clock.timeScale);
     }
+
+    [Fact]
+    public void ThePauseKeyOpensAndClosesThePausePanelInALevelOnly()
+    {
+        using var w = new GameWorld();
+        var hook = Hordeline.Engine.Input.PauseHook.Of(w.Runtime);
+        hook.Toggle();
+        Assert.Equal(1f, w.Runtime.Clock.timeScale);
+
+        w.Game.StartLevel(0);
+        w.Step();
+        hook.Toggle();
+        Assert.True(w.Find("Canvas/gameUI/pausePanel").activeSelf);
+        Assert.Equal(0f, w.Runtime.Clock.timeScale);
+        hook.Toggle();
+        Assert.False(w.Find("Canvas/gameUI/pausePanel").activeSelf);
+        Assert.Equal(1f, w.Runtime.Clock.timeScale);
+    }
 }

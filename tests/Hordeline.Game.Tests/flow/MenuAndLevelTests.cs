@@ -122,4 +122,19 @@ public sealed class MenuAndLevelTests
         Assert.False(w.Find("Canvas/gameUI/pausePanel").activeSelf);
         Assert.Equal(1f, w.Runtime.Clock.timeScale);
     }
+
+    [Fact]
+    public void TheMenuBackdropsZombiesGoForItsDefenderAtOnce()
+    {
+        using var w = new GameWorld();
+        var zombies = w.Find("mainLvl/ZOMBIES").GetComponentsInChildren<EnemyAI>();
+        Assert.NotEmpty(zombies);
+        var barricade = w.Find("mainLvl/Barricade").transform.position;
+        var before = zombies.Select(z => System.Numerics.Vector3.Distance(z.transform.position, barricade)).ToArray();
+        w.Run(4f);
+        Assert.All(zombies, z => Assert.NotNull(z.checkTargets));
+        for (var i = 0; i < zombies.Count; i++)
+            Assert.True(System.Numerics.Vector3.Distance(zombies[i].transform.position, barricade) < before[i] - 0.5f, zombies[i].name);
+        Assert.False(GameManager.started);
+    }
 }

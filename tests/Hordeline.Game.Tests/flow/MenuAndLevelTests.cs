@@ -137,4 +137,25 @@ public sealed class MenuAndLevelTests
             Assert.True(System.Numerics.Vector3.Distance(zombies[i].transform.position, barricade) < before[i] - 0.5f, zombies[i].name);
         Assert.False(GameManager.started);
     }
+
+    [Fact]
+    public void AReloadRequestMutesAndShowsItsOverlayThenTheNewSceneRestoresTheSound()
+    {
+        using var w = new GameWorld();
+        w.Game.StartLevel(0);
+        Assert.Equal(0f, AudioSystem.Of(w.Runtime).masterVolume);
+        Assert.True(w.Find("Canvas/loadingMenu").activeSelf);
+        w.Step(2);
+        Assert.Equal(1f, AudioSystem.Of(w.Runtime).masterVolume);
+        Assert.False(w.Find("Canvas/loadingMenu").activeSelf);
+
+        w.Game.NextLevel();
+        Assert.True(w.Find("Canvas/loading").activeSelf);
+        w.Step();
+        Assert.Equal(1, GameManager.curLevel);
+        Assert.False(GameManager.isNext);
+        Assert.False(GameManager.sceneSet);
+        Assert.False(w.Find("Canvas/gameUI/setTeamUI").activeSelf);
+        Assert.Equal("220", w.Placement.moneyTxt!.text);
+    }
 }

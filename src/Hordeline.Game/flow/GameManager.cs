@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Hordeline.Engine;
 using Hordeline.Engine.Audio;
+using Hordeline.Engine.Input;
 using Hordeline.Engine.Rendering;
 using Hordeline.Engine.Services;
 using Hordeline.Engine.Storage;
@@ -70,6 +71,9 @@ public sealed class GameManager : Behaviour
     /// <summary>Shown instead of a next level once the last one is won.</summary>
     public GameObject? allLevelsDone;
 
+    /// <summary>The in-level pause panel, which the pause key opens and closes.</summary>
+    public GameObject? pausePanel;
+
     public static GameManager? Instance => instance.Get();
 
     [ClassStateReset]
@@ -99,9 +103,12 @@ public sealed class GameManager : Behaviour
 
         if (startLevel || isRestart || isNext)
         {
+            PauseHook.Of(Runtime!).toggle = _ => TogglePause();
             SetCurrentLevel(curLevel);
             return;
         }
+        // The menu has no pause: the key does nothing there.
+        PauseHook.Of(Runtime!).toggle = _ => { };
 
         Runtime!.Services.Find<IAdService>()?.Initialize();
         Require(mainLvl, nameof(mainLvl)).SetActive(true);
@@ -309,6 +316,15 @@ public sealed class GameManager : Behaviour
     {
         Audio.masterVolume = set ? 0f : 1f;
         Time.timeScale = set ? 0f : 1f;
+    }
+
+    /// <summary>The pause key in a level: opens the pause panel and pauses, or closes it and resumes.</summary>
+    public void TogglePause()
+    {
+        if (pausePanel == null || !this.IsAlive()) return;
+        var open = !pausePanel.activeSelf;
+        pausePanel.SetActive(open);
+        Paused(open);
     }
 
     private void Reload(GameObject? overlay)

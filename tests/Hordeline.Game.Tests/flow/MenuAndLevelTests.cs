@@ -104,4 +104,58 @@ public sealed class MenuAndLevelTests
         Assert.Equal(1f, AudioSystem.Of(w.Runtime).masterVolume);
         Assert.Equal(1f, w.Runtime.Clock.timeScale);
     }
+
+    [Fact]
+    public void ThePauseKeyOpensAndClosesThePausePanelInALevelOnly()
+    {
+        using var w = new GameWorld();
+        var hook = Hordeline.Engine.Input.PauseHook.Of(w.Runtime);
+        hook.Toggle();
+        Assert.Equal(1f, w.Runtime.Clock.timeScale);
+
+        w.Game.StartLevel(0);
+        w.Step();
+        hook.Toggle();
+        Assert.True(w.Find("Canvas/gameUI/pausePanel").activeSelf);
+        Assert.Equal(0f, w.Runtime.Clock.timeScale);
+        hook.Toggle();
+        Assert.False(w.Find("Canvas/gameUI/pausePanel").activeSelf);
+        Assert.Equal(1f, w.Runtime.Clock.timeScale);
+    }
+
+    [Fact]
+    public void TheMenuBackdropsZombiesGoForItsDefenderAtOnce()
+    {
+        using var w = new GameWorld();
+        var zombies = w.Find("mainLvl/ZOMBIES").GetComponentsInChildren<EnemyAI>();
+        Assert.NotEmpty(zombies);
+        var barricade = w.Find("mainLvl/Barricade").transform.position;
+        var before = zombies.Select(z => System.Numerics.Vector3.Distance(z.transform.position, barricade)).ToArray();
+        w.Run(4f);
+        Assert.All(zombies, z => Assert.NotNull(z.checkTargets));
+        for (var i = 0; i < zombies.Count; i++)
+            Assert.True(System.Numerics.Vector3.Distance(zombies[i].transform.position, barricade) < before[i] - 0.5f, zombies[i].name);
+        Assert.False(GameManager.started);
+    }
+
+    [Fact]
+    public void AReloadRequestMutesAndShowsItsOverlayThenTheNewSceneRestoresTheSound()
+    {
+        using var w = new GameWorld();
+        w.Game.StartLevel(0);
+        Assert.Equal(0f, AudioSystem.Of(w.Runtime).masterVolume);
+        Assert.True(w.Find("Canvas/loadingMenu").activeSelf);
+        w.Step(2);
+        Assert.Equal(1f, AudioSystem.Of(w.Runtime).masterVolume);
+        Assert.False(w.Find("Canvas/loadingMenu").activeSelf);
+
+        w.Game.NextLevel();
+        Assert.True(w.Find("Canvas/loading").activeSelf);
+        w.Step();
+        Assert.Equal(1, GameManager.curLevel);
+        Assert.False(GameManager.isNext);
+        Assert.False(GameManager.sceneSet);
+        Assert.False(w.Find("Canvas/gameUI/setTeamUI").activeSelf);
+        Assert.Equal("220", w.Placement.moneyTxt!.text);
+    }
 }

@@ -223,4 +223,32 @@ public sealed class AdvancingFrontTests
         w.Run(1.5f);
         Assert.True(w.Game.levelCompleted);
     }
+
+    [Fact]
+    public void AReloadedLevelCountsOnItsOwnFrontOnly()
+    {
+        using var w = new GameWorld();
+        w.EnterSetUp(1);
+        var stale = w.Find("LEVELS/Level2/FRONT").GetComponent<LevelManager>()!;
+        w.EnterSetUp(1);
+        var front = w.Find("LEVELS/Level2/FRONT").GetComponent<LevelManager>()!;
+        Assert.NotSame(stale, front);
+        Assert.All(front.groups, g => Assert.False(g.activeSelf));
+        w.Game.StartGamePlay();
+        w.Step();
+        var human = w.Runtime.Scene.CreateObject("human");
+        human.transform.position = new Vector3(0, 0, -3);
+        human.AddComponent<DummyUnit>();
+        var roster = CharacterMANAGER.Instance!;
+        var horde = roster.enemies.ToArray();
+
+        horde[0].GetComponent<EnemyAI>()!.InjectDamage(100000, human.transform, 0f, Weapon.Shotgun);
+        Assert.Equal((0, 1), (stale.kills, front.kills));
+        horde[1].GetComponent<EnemyAI>()!.InjectDamage(100000, human.transform, 0f, Weapon.Shotgun);
+
+        Assert.True(front.groups[0].activeSelf);
+        var wave = roster.enemies.Except(horde).ToArray();
+        Assert.Equal(2, wave.Length);
+        Assert.All(wave, z => Assert.InRange(z.position.Z, -3 + 14 - 1, -3 + 14 + 1));
+    }
 }

@@ -83,13 +83,14 @@ public sealed class BattleTrace
             else w.WriteString("target", NameOf(target));
         });
 
-    /// <summary>A strike or shot leaves its attacker (a melee contact, a gun shot, a zombie's claw).</summary>
-    public void Strike(GameObject attacker, GameObject victim, Weapon kind, int damage) =>
+    /// <summary>A strike or shot leaves its attacker (a melee contact, a gun shot, a zombie's claw, which has no kind).</summary>
+    public void Strike(GameObject attacker, GameObject victim, Weapon? kind, int damage) =>
         Write("strike", w =>
         {
             w.WriteString("unit", NameOf(attacker));
             w.WriteString("target", NameOf(victim));
-            w.WriteString("kind", kind.ToString());
+            if (kind is { } k) w.WriteString("kind", k.ToString());
+            else w.WriteNull("kind");
             w.WriteNumber("damage", damage);
         });
 

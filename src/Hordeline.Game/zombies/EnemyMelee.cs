@@ -32,6 +32,7 @@ public sealed class EnemyMelee : Behaviour
         if (!(Time.time > hitTime)) return;
         if (other.GetComponent<HumanAI>() is not { } human) return;
         hits++;
+        Runtime!.Services.Find<BattleTrace>()?.Strike(BattleTrace.UnitOf(transform), human.gameObject, null, dama);
         human.InjectDamage(dama, transform);
         if (pc is { zombieHits.Count: > 0 }) aSource?.PlayOneShot(pc.RandomClip(pc.zombieHits));
         if (hits != maxHits) return;

@@ -22,6 +22,8 @@ public sealed class GasExplode : Behaviour
     {
         if (exploded) return;
         exploded = true;
+        // Named while it still hangs on the bomber, so the line belongs to the bomber.
+        Runtime!.Services.Find<BattleTrace>()?.Blast(BattleTrace.UnitOf(transform), "charge", transform.position);
         transform.SetParent(null, worldPositionStays: true);
         var centre = transform.position;
         Instantiate(Effect(), centre - Vector3.UnitY, Quaternion.Identity);

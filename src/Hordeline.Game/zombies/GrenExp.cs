@@ -16,6 +16,7 @@ public sealed class GrenExp : Behaviour
     public void Explode()
     {
         var p = transform.position;
+        Runtime!.Services.Find<BattleTrace>()?.Blast(gameObject, "grenade", p);
         Instantiate(Effect(), p, Quaternion.Identity);
         Physics.OverlapSphere(p, expRad, colliders, LayerMask.Everything);
         Blast.Strike(colliders, p, 120, transform, 55f, 22f);

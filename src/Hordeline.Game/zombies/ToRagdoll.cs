@@ -45,6 +45,7 @@ public sealed class ToRagdoll : Behaviour
     public GameObject? shadow;
 
     private bool _initialised;
+    private bool _frozen;
 
     protected override void Start() => Initialise();
 
@@ -145,6 +146,8 @@ public sealed class ToRagdoll : Behaviour
 
     public void RemoveRagdoll()
     {
+        if (!_frozen) Runtime?.Services.Find<BattleTrace>()?.RagdollFrozen(gameObject);
+        _frozen = true;
         foreach (var c in collis)
         {
             if (c.attachedRigidbody is { } body) body.isKinematic = true;

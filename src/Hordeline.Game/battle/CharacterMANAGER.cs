@@ -67,8 +67,8 @@ public sealed class CharacterMANAGER : Behaviour
     /// <summary>Wakes the units already on the field when the battle starts.</summary>
     public void StartLevel()
     {
-        // The whole horde of a level walks at the start press: it is the battle's one wave.
-        Runtime?.Services.Find<BattleTrace>()?.Wave(1, enemies.Count);
+        // The horde on the field at the start press is wave 0; an advancing front's groups follow as 1, 2, ...
+        Runtime?.Services.Find<BattleTrace>()?.Wave(0, enemies.Count);
         foreach (var e in enemies.ToArray())
         {
             // A roster zombie without its behaviour is broken level data: the walk stops there.

@@ -68,7 +68,7 @@ public sealed class LevelManager : Behaviour
         var roster = CharacterMANAGER.Instance;
         var before = roster?.enemies.Count ?? 0;
         group.SetActive(true);
-        Runtime?.Services.Find<BattleTrace>()?.Wave(cur, (roster?.enemies.Count ?? 0) - before);
+        Runtime?.Services.Find<BattleTrace>()?.Wave(cur + 1, (roster?.enemies.Count ?? 0) - before);
     }
 
     /// <summary>The largest coordinate among the living humans for a positive offset, else the smallest.</summary>

@@ -58,8 +58,8 @@ public sealed class AdvancingFrontTests
         Assert.Equal(1, front.cur);
         var waves = trace.ToString().Split('\n').Where(l => l.Contains("\"event\":\"wave\"")).ToArray();
         Assert.Equal(2, waves.Length);
-        Assert.EndsWith("\"wave\":0,\"size\":2}", waves[0]);
-        Assert.EndsWith("\"wave\":1,\"size\":2}", waves[1]);
+        Assert.EndsWith("\"wave\":1,\"size\":2}", waves[0]);
+        Assert.EndsWith("\"wave\":2,\"size\":2}", waves[1]);
     }
 
     public static TheoryData<Dir, float, bool, Vector3> Placements => new()

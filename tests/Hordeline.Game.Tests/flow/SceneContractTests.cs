@@ -56,6 +56,19 @@ public sealed class SceneContractTests
     }
 
     [Fact]
+    public void EveryLockedKindOpensAfterALevelThatExists()
+    {
+        using var w = new GameWorld();
+        foreach (var kind in Enum.GetValues<Weapon>())
+        {
+            var gate = w.Find($"Canvas/gameUI/setTeamUI/Cards/Slot{(int)kind}/Card").GetComponent<CheckUnitAvalability>();
+            if (gate == null) continue;
+            Assert.True(gate.level >= 0 && gate.level < w.Game.levels.Count,
+                $"{kind} opens after level index {gate.level}, but the levels run 0 to {w.Game.levels.Count - 1}");
+        }
+    }
+
+    [Fact]
     public void LevelButtonsStartTheirOwnLevelAndTheRestAreComingSoon()
     {
         using var w = new GameWorld();

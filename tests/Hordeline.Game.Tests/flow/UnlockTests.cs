@@ -21,8 +21,9 @@ public sealed class UnlockTests
         w.Click("Canvas/mainmenuUI/mainScreen/Play");
         Assert.True(LevelButton(w, 1).interactable);
         Assert.False(LevelButton(w, 2).interactable);
-        Assert.False(LevelButton(w, 3).interactable);
-        Assert.Null(w.Find(Pages + "Slot4").GetComponent<Button>());
+        for (var number = 2; number <= w.Game.levels.Count; number++)
+            Assert.False(LevelButton(w, number).interactable, $"level {number} is open on a fresh install");
+        Assert.Null(w.Find(Pages + "Slot" + (w.Game.levels.Count + 1)).GetComponentInChildren<Button>(includeInactive: true));
 
         w.EnterSetUp(0);
         foreach (var kind in Enum.GetValues<Weapon>())

@@ -295,7 +295,9 @@ public sealed class HumanAI : Behaviour
     public void LookTarget(Transform? trans)
     {
         if (trans == null || !trans.IsAlive()) return;
-        var wanted = Rotation.ToEuler(Rotation.LookRotation(trans.position - transform.position)).Y;
+        var to = trans.position - transform.position;
+        var wanted = Rotation.ToEuler(Rotation.LookRotation(to)).Y;
+        if (InState(Walk)) wanted = _steering.Heading(Physics, transform.position, wanted, MathF.Sqrt(to.X * to.X + to.Z * to.Z));
         var current = transform.eulerAngles;
         var yaw = Damping.SmoothDampAngle(current.Y, wanted, ref velocity, minTime, maxRotSpeed, Time.deltaTime);
         transform.rotation = Rotation.Euler(current.X, yaw, current.Z);
@@ -477,6 +479,8 @@ public sealed class HumanAI : Behaviour
         delFunc = handler;
         Trace?.State(gameObject, handler.Method.Name);
     }
+
+    private readonly ObstacleSteering _steering = new();
 
     private BattleTrace? Trace => Runtime?.Services.Find<BattleTrace>();
 

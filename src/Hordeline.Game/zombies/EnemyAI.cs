@@ -27,15 +27,6 @@ public sealed class EnemyAI : Behaviour
 
     private static readonly WaitForSeconds SearchWait = new(SearchPeriod);
 
-    // Scenery straight ahead within this reach turns a walking zombie along it, so it goes round sandbags, cars
-    // and walls instead of pressing into them. Units, body parts and loose bodies do not count: they give way.
-    private const float FeelerReach = 1.2f;
-    private const float FeelerHeight = 0.4f;
-    private const float DetourStep = 15f;
-    private const int DetourSteps = 8;
-    private static readonly LayerMask Obstacles = ~LayerMask.Of(LayerMask.IgnoreRaycastLayer, Blast.ZombieLayer, SetCharacters.FighterLayer,
-        ToRagdoll.BodyPartLayer, Blast.LooseLayer, StuffManager.ProjectileLayer);
-
     public float health = 100f;
     public float healthMax;
     public float velocity;
@@ -75,8 +66,7 @@ public sealed class EnemyAI : Behaviour
 
     private bool _initialised;
 
-    /// <summary>The side a detour turns to (+1 clockwise, -1 counter-clockwise), kept until the way is clear; 0 for none.</summary>
-    private int _detourSide;
+    private readonly ObstacleSteering _steering = new();
 
     protected override void Awake()
     {
@@ -247,7 +237,7 @@ public sealed class EnemyAI : Behaviour
         if (!Exists(trans)) return;
         var to = trans!.position - transform.position;
         var wanted = MathF.Atan2(to.X, to.Z) * (180f / MathF.PI);
-        if (delFunc == Walk) wanted = Steer(wanted, MathF.Sqrt(to.X * to.X + to.Z * to.Z));
+        if (delFunc == Walk) wanted = _steering.Heading(Physics, transform.position, wanted, MathF.Sqrt(to.X * to.X + to.Z * to.Z));
         var euler = transform.eulerAngles;
         var yaw = Damping.SmoothDampAngle(euler.Y, wanted, ref velocity, minTime, maxRotSpeed, Time.deltaTime);
         transform.eulerAngles = new Vector3(euler.X, yaw, euler.Z);
@@ -349,42 +339,6 @@ public sealed class EnemyAI : Behaviour
     {
         delFunc = handler;
         Trace?.State(gameObject, handler.Method.Name);
-    }
-
-    /// <summary>
-    /// The heading a walking zombie takes towards a target at <paramref name="wanted"/> degrees and
-    /// <paramref name="distance"/> units: straight when nothing solid is in the way, else the first clear heading
-    /// turning to one side, then the other. Keeping the side found stops it swinging back into the obstacle.
-    /// </summary>
-    private float Steer(float wanted, float distance)
-    {
-        var reach = MathF.Min(distance, FeelerReach);
-        if (reach <= 0f || Clear(wanted, reach))
-        {
-            _detourSide = 0;
-            return wanted;
-        }
-        for (var attempt = 0; attempt < 2; attempt++)
-        {
-            var side = _detourSide != 0 ? _detourSide : attempt == 0 ? 1 : -1;
-            for (var step = 1; step <= DetourSteps; step++)
-            {
-                var heading = wanted + side * step * DetourStep;
-                if (!Clear(heading, FeelerReach)) continue;
-                _detourSide = side;
-                return heading;
-            }
-            _detourSide = -side;
-        }
-        _detourSide = 0;
-        return wanted;
-    }
-
-    private bool Clear(float heading, float reach)
-    {
-        var rad = heading * (MathF.PI / 180f);
-        var dir = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad));
-        return !Physics.Raycast(transform.position + FeelerHeight * Vector3.UnitY, dir, reach, Obstacles);
     }
 
     private BattleTrace? Trace => Runtime?.Services.Find<BattleTrace>();

@@ -6,15 +6,15 @@ namespace Hordeline.Game.Tests.Trace;
 [Collection("class state")]
 public sealed class BattleTraceTests
 {
-    // A rocket fighter and two shovels on the first level, seed 2: a rocket goes off, zombies are knocked down and
-    // die, the zombies' claws reach the fighters, and the battle is lost.
+    // A rocket fighter and a shovel on the first level, with a sniper the money refuses; seed 2: a rocket goes off,
+    // zombies are knocked down and die, the zombies' claws reach the fighters, and the battle is lost.
     private static List<JsonElement> PlayTrace()
     {
         var dir = Path.Combine(Path.GetTempPath(), "hordeline-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var tracePath = Path.Combine(dir, "trace.jsonl");
         var errors = new StringWriter();
-        var code = PlayCommand.Execute(["--level", "1", "--team", "Rocket:1,Shovel:2", "--seed", "2", "--trace", tracePath],
+        var code = PlayCommand.Execute(["--level", "1", "--team", "Rocket:1,Shovel:1,Sniper:1", "--seed", "2", "--trace", tracePath],
             new StringWriter(), errors, Path.Combine(dir, "data"));
         Assert.True(code == 0, errors.ToString());
         return File.ReadLines(tracePath).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();

@@ -354,8 +354,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         body.CenterOfMass = com;
 
-        var motion = body.Motion;
-        if (jb.MotionType != motion) jb.MotionType = motion;
+        SetMotion(jb, body.Motion);
         jb.Position = objPos + Vector3.Transform(com, frame);
         jb.Orientation = frame;
         foreach (var c in body.Colliders)
@@ -397,17 +396,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void ApplySettings(PhysicsBody body)
     {
         var jb = body.Jitter!;
-        var motion = body.Motion;
-        if (jb.MotionType != motion)
-        {
-            jb.MotionType = motion;
-            if (motion == MotionType.Kinematic)
-            {
-                jb.Velocity = JVector.Zero;
-                jb.AngularVelocity = JVector.Zero;
-            }
-            _dynamicDirty = true;
-        }
+        if (SetMotion(jb, body.Motion)) _dynamicDirty = true;
         var rb = body.Rigidbody;
         if (rb is null) return;
         if (rb.mass != body.AppliedMass)
@@ -425,6 +414,22 @@ public sealed partial class PhysicsWorld : EngineSystem
             body.AppliedAngularDrag = rb.angularDrag;
         }
         if (jb.AffectedByGravity != rb.useGravity) jb.AffectedByGravity = rb.useGravity;
+    }
+
+    /// <summary>
+    /// A body that stops being dynamic keeps none of its speed: Jitter2 would go on moving a kinematic body by it,
+    /// away from its transform, and never let it sleep.
+    /// </summary>
+    private static bool SetMotion(RigidBody jb, MotionType motion)
+    {
+        if (jb.MotionType == motion) return false;
+        jb.MotionType = motion;
+        if (motion == MotionType.Kinematic)
+        {
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+        }
+        return true;
     }
 
     private void ApplyMass(PhysicsBody body, float mass)
@@ -492,7 +497,8 @@ public sealed partial class PhysicsWorld : EngineSystem
                     if (moved) Teleport(body);
                     break;
                 case MotionType.Kinematic:
-                    if (moved || body.KinematicMoving) Follow(body, dt);
+                    if (moved) Follow(body, dt);
+                    else if (body.KinematicMoving) Halt(body);
                     break;
                 default:
                     if (moved) Teleport(body);
@@ -539,6 +545,18 @@ public sealed partial class PhysicsWorld : EngineSystem
         jb.AngularVelocity = w;
         body.KinematicMoving = v != Vector3.Zero || w != Vector3.Zero;
         if (body.KinematicMoving && !jb.IsActive) jb.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// A kinematic body that reached its transform in the last step stops there; driving it on by the rounding
+    /// left over would keep it moving by a hair, and Jitter2 never lets a moving kinematic body sleep.
+    /// </summary>
+    private static void Halt(PhysicsBody body)
+    {
+        var jb = body.Jitter!;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        body.KinematicMoving = false;
     }
 
     /// <summary>Dynamic bodies drive their transforms, parents before children so each local pose is right.</summary>

@@ -354,7 +354,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         body.CenterOfMass = com;
 
-        SetMotion(jb, body.Motion);
+        if (SetMotion(jb, body.Motion)) UnparkPartners(body);
         jb.Position = objPos + Vector3.Transform(com, frame);
         jb.Orientation = frame;
         foreach (var c in body.Colliders)
@@ -372,6 +372,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.Stamp = PhysicsBody.ChainStamp(t);
         body.Depth = PhysicsBody.DepthOf(t);
         body.KinematicMoving = false;
+        body.Parked = false;
         _dynamicDirty = true;
     }
 
@@ -390,13 +391,19 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Kinematic flag, mass, drag and gravity set since the last tick, so a push or read right after sees them.</summary>
     internal void ApplyPendingSettings(PhysicsBody body)
     {
-        if (body.Jitter is not null && body.Rigidbody is not null) ApplySettings(body);
+        if (body.Jitter is null || body.Rigidbody is null) return;
+        if (body.Parked) Unpark(body, true);
+        ApplySettings(body);
     }
 
     private void ApplySettings(PhysicsBody body)
     {
         var jb = body.Jitter!;
-        if (SetMotion(jb, body.Motion)) _dynamicDirty = true;
+        if (SetMotion(jb, body.Motion))
+        {
+            _dynamicDirty = true;
+            UnparkPartners(body);
+        }
         var rb = body.Rigidbody;
         if (rb is null) return;
         if (rb.mass != body.AppliedMass)
@@ -488,6 +495,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var jb = body.Jitter;
             if (jb is null) continue;
+            if (body.Parked)
+            {
+                if (body.Rigidbody!.isKinematic) continue;
+                Unpark(body, false);
+            }
             if (body.Rigidbody != null) ApplySettings(body);
             var stamp = PhysicsBody.ChainStamp(body.Transform);
             var moved = stamp != body.Stamp;
@@ -505,7 +517,43 @@ public sealed partial class PhysicsWorld : EngineSystem
                     break;
             }
             body.Stamp = stamp;
+            if (jb.MotionType == MotionType.Kinematic && !body.KinematicMoving && body.Colliders.Count == 0 && !JointedToDynamic(body))
+                body.Parked = true;
         }
+    }
+
+    private static bool JointedToDynamic(PhysicsBody body)
+    {
+        foreach (var j in body.Joints)
+            if ((j.BodyA == body ? j.BodyB : j.BodyA)?.Jitter is { MotionType: MotionType.Dynamic }) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Brings a parked body to its transform, as the ticks it sat out would have. Read by the game, it also takes the
+    /// speed of its last move, as a followed body would show; within a tick it just stands there.
+    /// </summary>
+    private void Unpark(PhysicsBody body, bool read)
+    {
+        body.Parked = false;
+        var stamp = PhysicsBody.ChainStamp(body.Transform);
+        if (stamp == body.Stamp) return;
+        if (read) Follow(body, _tick);
+        if (body.KinematicMoving) Teleport(body);
+        else
+        {
+            body.Jitter!.Velocity = JVector.Zero;
+            body.Jitter.AngularVelocity = JVector.Zero;
+            Teleport(body);
+        }
+        body.Stamp = stamp;
+    }
+
+    /// <summary>A body that turns dynamic pulls on its joints, so the bodies at their other ends must be in place.</summary>
+    private void UnparkPartners(PhysicsBody body)
+    {
+        foreach (var j in body.Joints)
+            if ((j.BodyA == body ? j.BodyB : j.BodyA) is { Parked: true } other) Unpark(other, false);
     }
 
     private static void Teleport(PhysicsBody body)

@@ -89,6 +89,11 @@ public sealed class RigidbodyTests
         Assert.Equal(Vector3.Zero, bone.velocity);
         Assert.True(Vector3.Distance(at, bone.position) < 1e-4f, $"the body drifted to {bone.position} from {at}");
         Assert.True(bone.IsSleeping(), "a still kinematic body should fall asleep");
+
+        // Carried off while frozen, it goes along.
+        bone.transform.position = at + new Vector3(0, 0, 2);
+        f.Step(2);
+        Assert.True(Vector3.Distance(at + new Vector3(0, 0, 2), bone.position) < 1e-4f, $"the body stayed at {bone.position}");
     }
 
     [Fact]

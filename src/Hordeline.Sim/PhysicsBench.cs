@@ -14,7 +14,8 @@ namespace Hordeline.Sim;
 /// <summary>
 /// A battle's physics on one core: a ground, 50 static boxes, 30 character controllers walking, 300 loose props
 /// asleep, 40 freshly made eleven-body ragdolls falling and 1,000 segment tests per tick. The same scene is then
-/// built on Jitter2 directly, to show what the engine's layer costs on top.
+/// built on Jitter2 directly, to show what the engine's layer costs on top, and the garbage the list-filling
+/// queries leave per call.
 /// </summary>
 internal static class PhysicsBench
 {
@@ -48,16 +49,20 @@ internal static class PhysicsBench
         var ours = RunEngine(true);
         var regular = RunEngine(false);
         raw = Best(raw, RunRaw());
-        ours = Best(ours, RunEngine(true));
-        regular = Best(regular, RunEngine(false));
+        var ours2 = RunEngine(true);
+        var regular2 = RunEngine(false);
+        var best = Best((ours.p50, ours.p99), (ours2.p50, ours2.p99));
+        var bestRegular = Best((regular.p50, regular.p99), (regular2.p50, regular2.p99));
         BenchCommand.Print("raw jitter2 tick p50 share", raw.p50 / BenchCommand.FrameMs);
         BenchCommand.Print("raw jitter2 tick p99 share", raw.p99 / BenchCommand.FrameMs);
-        BenchCommand.Print("regular solver tick p50 share", regular.p50 / BenchCommand.FrameMs);
-        BenchCommand.Print("regular solver tick p99 share", regular.p99 / BenchCommand.FrameMs);
-        BenchCommand.Print("layer overhead p50", ours.p50 / raw.p50 - 1);
-        BenchCommand.Print("layer overhead p99", ours.p99 / raw.p99 - 1);
-        BenchCommand.Print("physics tick p50 share", ours.p50 / BenchCommand.FrameMs);
-        BenchCommand.Print("physics tick p99 share", ours.p99 / BenchCommand.FrameMs);
+        BenchCommand.Print("regular solver tick p50 share", bestRegular.p50 / BenchCommand.FrameMs);
+        BenchCommand.Print("regular solver tick p99 share", bestRegular.p99 / BenchCommand.FrameMs);
+        BenchCommand.Print("overlap sphere bytes per call", ours2.overlapBytes);
+        BenchCommand.Print("raycast all bytes per call", ours2.rayAllBytes);
+        BenchCommand.Print("layer overhead p50", best.p50 / raw.p50 - 1);
+        BenchCommand.Print("layer overhead p99", best.p99 / raw.p99 - 1);
+        BenchCommand.Print("physics tick p50 share", best.p50 / BenchCommand.FrameMs);
+        BenchCommand.Print("physics tick p99 share", best.p99 / BenchCommand.FrameMs);
     }
 
     // ---- through the engine ----
@@ -95,7 +100,7 @@ internal static class PhysicsBench
         }
     }
 
-    private static (double p50, double p99) RunEngine(bool deterministic)
+    private static (double p50, double p99, double overlapBytes, double rayAllBytes) RunEngine(bool deterministic)
     {
         var dir = Path.Combine(Path.GetTempPath(), "hordeline-bench-" + Environment.ProcessId);
         var runtime = new Runtime(new RuntimeOptions { DataFolder = dir, Seed = 11 });
@@ -149,7 +154,29 @@ internal static class PhysicsBench
             runtime.Step(Tick);
             costs[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        return Percentiles(costs);
+        var (p50, p99) = Percentiles(costs);
+        var (overlap, rayAll) = QueryGarbage(physics);
+        return (p50, p99, overlap, rayAll);
+    }
+
+    /// <summary>Bytes the list-filling queries allocate per call over the settled scene, after a warm-up.</summary>
+    private static (double overlap, double rayAll) QueryGarbage(PhysicsWorld physics)
+    {
+        var rng = new RandomSource(8);
+        var colliders = new List<Collider>();
+        var hits = new List<RaycastHit>();
+        for (var round = 0; ; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 1000; i++)
+                physics.OverlapSphere(new Vector3(rng.Range(-Area, Area), 0.5f, rng.Range(-Area, Area)), 3f, colliders);
+            var mid = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 1000; i++)
+                physics.RaycastAll(new Vector3(rng.Range(-Area, Area), 1f, rng.Range(-Area, Area)), new Vector3(rng.Range(-1f, 1f), 0, 1f), hits, 20f);
+            var after = GC.GetAllocatedBytesForCurrentThread();
+            // The first round grows the pools; what is left after it is garbage per call.
+            if (round == 1) return ((mid - before) / 1000.0, (after - mid) / 1000.0);
+        }
     }
 
     private static Vector3 PropPosition(RandomSource rng, int i) =>

@@ -39,6 +39,11 @@ internal sealed class PhysicsBody
     public int Depth;
     public int Slot = -1;
     public bool KinematicMoving;
+    /// <summary>
+    /// A still kinematic body with no colliders and no dynamic body jointed to it: nothing in the simulation can see
+    /// it, so the tick leaves its pose alone until something reads it or it can be felt again.
+    /// </summary>
+    public bool Parked;
 
     public bool IsKinematicFollower => Single is CharacterController || Rigidbody is { isKinematic: true };
 

@@ -33,6 +33,9 @@ public sealed partial class PhysicsWorld
         if (!(j.lowTwistLimit <= j.highTwistLimit)) throw new ArgumentException($"twist limits of the character joint on '{j.name}' run from {j.lowTwistLimit} to {j.highTwistLimit}; low must not exceed high");
         if (j.axis.LengthSquared() < 1e-12f) throw new ArgumentException($"axis of the character joint on '{j.name}' is zero");
 
+        // The constraint takes its frame from where the bodies are now.
+        if (own.Body.Parked) Unpark(own.Body, false);
+        if (connected?.Body is { Parked: true } parked) Unpark(parked, false);
         var b1 = connected?.Body!.Jitter ?? _world.NullBody;
         var anchor = j.transform.TransformPoint(j.anchor);
         var axis = Vector3.Normalize(j.transform.TransformDirection(j.axis));

@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPost? _rayCollect;
     private readonly List<DynamicTree.RayCastResult> _rayHits = new();
     private readonly List<Collider> _overlapScratch = new();
+    private readonly List<RaycastHit> _rayAllScratch = new();
 
     /// <summary>The nearest collider along a ray within <paramref name="maxDistance"/> metres.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
@@ -49,9 +50,12 @@ public sealed partial class PhysicsWorld
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = ~(1 << LayerMask.IgnoreRaycastLayer), bool hitTriggers = false)
     {
-        var list = new List<RaycastHit>();
-        RaycastAll(origin, direction, list, maxDistance, layerMask, hitTriggers);
-        return list.ToArray();
+        // The scratch list is filled and copied before anything else can query.
+        var list = _rayAllScratch;
+        var n = RaycastAll(origin, direction, list, maxDistance, layerMask, hitTriggers);
+        var hits = n == 0 ? Array.Empty<RaycastHit>() : list.ToArray();
+        list.Clear();
+        return hits;
     }
 
     /// <summary>As <see cref="RaycastAll(Vector3, Vector3, float, int, bool)"/>, into a list the caller keeps; returns the count.</summary>
@@ -76,7 +80,7 @@ public sealed partial class PhysicsWorld
         {
             if (ColliderShapes.OwnerOf(r.Entity) is not { } owner) continue;
             var hit = new RaycastHit(origin + dir * r.Lambda, Vector3.Normalize(r.Normal), r.Lambda, owner);
-            var seen = results.FindIndex(h => h.collider == owner);
+            var seen = IndexOf(results, owner);
             if (seen < 0) results.Add(hit);
             else if (hit.distance < results[seen].distance) results[seen] = hit;
         }
@@ -100,9 +104,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Every collider that overlaps the sphere, in the order the colliders joined the world.</summary>
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = ~(1 << LayerMask.IgnoreRaycastLayer), bool hitTriggers = true)
     {
-        var list = new List<Collider>();
-        OverlapSphere(center, radius, list, layerMask, hitTriggers);
-        return list.ToArray();
+        var list = _overlapScratch;
+        var n = OverlapSphere(center, radius, list, layerMask, hitTriggers);
+        var found = n == 0 ? Array.Empty<Collider>() : list.ToArray();
+        list.Clear();
+        return found;
     }
 
     /// <summary>As <see cref="OverlapSphere(Vector3, float, int, bool)"/>, into a list the caller keeps; returns the count.</summary>
@@ -147,6 +153,13 @@ public sealed partial class PhysicsWorld
 
     private bool Accept(IDynamicTreeProxy proxy) =>
         ColliderShapes.OwnerOf(proxy) is { } o && (_queryMask & (1 << o.Layer)) != 0 && (_queryTriggers || !o.isTrigger);
+
+    private static int IndexOf(List<RaycastHit> hits, Collider c)
+    {
+        for (var i = 0; i < hits.Count; i++)
+            if (hits[i].collider == c) return i;
+        return -1;
+    }
 
     private static Vector3 RayDirection(Vector3 direction, string argument)
     {

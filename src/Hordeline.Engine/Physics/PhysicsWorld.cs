@@ -354,8 +354,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         body.CenterOfMass = com;
 
-        var motion = body.Motion;
-        if (jb.MotionType != motion) jb.MotionType = motion;
+        if (SetMotion(jb, body.Motion)) UnparkPartners(body);
         jb.Position = objPos + Vector3.Transform(com, frame);
         jb.Orientation = frame;
         foreach (var c in body.Colliders)
@@ -373,6 +372,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.Stamp = PhysicsBody.ChainStamp(t);
         body.Depth = PhysicsBody.DepthOf(t);
         body.KinematicMoving = false;
+        body.Parked = false;
         _dynamicDirty = true;
     }
 
@@ -391,22 +391,18 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Kinematic flag, mass, drag and gravity set since the last tick, so a push or read right after sees them.</summary>
     internal void ApplyPendingSettings(PhysicsBody body)
     {
-        if (body.Jitter is not null && body.Rigidbody is not null) ApplySettings(body);
+        if (body.Jitter is null || body.Rigidbody is null) return;
+        if (body.Parked) Unpark(body, true);
+        ApplySettings(body);
     }
 
     private void ApplySettings(PhysicsBody body)
     {
         var jb = body.Jitter!;
-        var motion = body.Motion;
-        if (jb.MotionType != motion)
+        if (SetMotion(jb, body.Motion))
         {
-            jb.MotionType = motion;
-            if (motion == MotionType.Kinematic)
-            {
-                jb.Velocity = JVector.Zero;
-                jb.AngularVelocity = JVector.Zero;
-            }
             _dynamicDirty = true;
+            UnparkPartners(body);
         }
         var rb = body.Rigidbody;
         if (rb is null) return;
@@ -425,6 +421,22 @@ public sealed partial class PhysicsWorld : EngineSystem
             body.AppliedAngularDrag = rb.angularDrag;
         }
         if (jb.AffectedByGravity != rb.useGravity) jb.AffectedByGravity = rb.useGravity;
+    }
+
+    /// <summary>
+    /// A body that stops being dynamic keeps none of its speed: Jitter2 would go on moving a kinematic body by it,
+    /// away from its transform, and never let it sleep.
+    /// </summary>
+    private static bool SetMotion(RigidBody jb, MotionType motion)
+    {
+        if (jb.MotionType == motion) return false;
+        jb.MotionType = motion;
+        if (motion == MotionType.Kinematic)
+        {
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+        }
+        return true;
     }
 
     private void ApplyMass(PhysicsBody body, float mass)
@@ -483,6 +495,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var jb = body.Jitter;
             if (jb is null) continue;
+            if (body.Parked)
+            {
+                if (body.Rigidbody!.isKinematic) continue;
+                Unpark(body, false);
+            }
             if (body.Rigidbody != null) ApplySettings(body);
             var stamp = PhysicsBody.ChainStamp(body.Transform);
             var moved = stamp != body.Stamp;
@@ -492,14 +509,51 @@ public sealed partial class PhysicsWorld : EngineSystem
                     if (moved) Teleport(body);
                     break;
                 case MotionType.Kinematic:
-                    if (moved || body.KinematicMoving) Follow(body, dt);
+                    if (moved) Follow(body, dt);
+                    else if (body.KinematicMoving) Halt(body);
                     break;
                 default:
                     if (moved) Teleport(body);
                     break;
             }
             body.Stamp = stamp;
+            if (jb.MotionType == MotionType.Kinematic && !body.KinematicMoving && body.Colliders.Count == 0 && !JointedToDynamic(body))
+                body.Parked = true;
         }
+    }
+
+    private static bool JointedToDynamic(PhysicsBody body)
+    {
+        foreach (var j in body.Joints)
+            if ((j.BodyA == body ? j.BodyB : j.BodyA)?.Jitter is { MotionType: MotionType.Dynamic }) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Brings a parked body to its transform, as the ticks it sat out would have. Read by the game, it also takes the
+    /// speed of its last move, as a followed body would show; within a tick it just stands there.
+    /// </summary>
+    private void Unpark(PhysicsBody body, bool read)
+    {
+        body.Parked = false;
+        var stamp = PhysicsBody.ChainStamp(body.Transform);
+        if (stamp == body.Stamp) return;
+        if (read) Follow(body, _tick);
+        if (body.KinematicMoving) Teleport(body);
+        else
+        {
+            body.Jitter!.Velocity = JVector.Zero;
+            body.Jitter.AngularVelocity = JVector.Zero;
+            Teleport(body);
+        }
+        body.Stamp = stamp;
+    }
+
+    /// <summary>A body that turns dynamic pulls on its joints, so the bodies at their other ends must be in place.</summary>
+    private void UnparkPartners(PhysicsBody body)
+    {
+        foreach (var j in body.Joints)
+            if ((j.BodyA == body ? j.BodyB : j.BodyA) is { Parked: true } other) Unpark(other, false);
     }
 
     private static void Teleport(PhysicsBody body)
@@ -539,6 +593,18 @@ public sealed partial class PhysicsWorld : EngineSystem
         jb.AngularVelocity = w;
         body.KinematicMoving = v != Vector3.Zero || w != Vector3.Zero;
         if (body.KinematicMoving && !jb.IsActive) jb.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// A kinematic body that reached its transform in the last step stops there; driving it on by the rounding
+    /// left over would keep it moving by a hair, and Jitter2 never lets a moving kinematic body sleep.
+    /// </summary>
+    private static void Halt(PhysicsBody body)
+    {
+        var jb = body.Jitter!;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        body.KinematicMoving = false;
     }
 
     /// <summary>Dynamic bodies drive their transforms, parents before children so each local pose is right.</summary>

@@ -106,6 +106,35 @@ public sealed class JointTests
         return go;
     }
 
+    /// <summary>A frozen body carried off and then let go: its limb must hang from where it was carried to.</summary>
+    [Fact]
+    public void FrozenChainMovedAndThawedHangsFromItsNewPlace()
+    {
+        var f = new PhysicsFixture(ground: false);
+        var upper = Link(f, "upper", new Vector3(0, 5, 0));
+        var lower = Link(f, "lower", new Vector3(0, 4, 0));
+        var knee = lower.gameObject.AddComponent<CharacterJoint>();
+        knee.connectedBody = upper;
+        knee.anchor = new Vector3(0, 0.5f, 0);
+        f.Step();
+        foreach (var link in new[] { upper, lower })
+        {
+            link.isKinematic = true;
+            link.GetComponent<CapsuleCollider>()!.enabled = false;
+        }
+        f.Step(30);
+
+        upper.transform.position = new Vector3(3, 5, 0);
+        lower.transform.position = new Vector3(3, 4, 0);
+        f.Step(30);
+        lower.isKinematic = false;
+        f.Step(60);
+
+        var socket = upper.transform.TransformPoint(new Vector3(0, -0.5f, 0)) - lower.transform.TransformPoint(new Vector3(0, 0.5f, 0));
+        Assert.True(socket.Length() < 0.1f, $"the joint opened by {socket.Length()} m; the lower link is at {lower.transform.position}");
+        Assert.Equal(new Vector3(3, 5, 0), upper.transform.position);
+    }
+
     private static Rigidbody Link(PhysicsFixture f, string name, Vector3 position)
     {
         var go = f.Scene.CreateObject(name);

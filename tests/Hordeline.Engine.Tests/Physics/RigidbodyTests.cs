@@ -69,6 +69,33 @@ public sealed class RigidbodyTests
         Assert.Equal(5f, wall.worldCenterOfMass.Z, 2);
     }
 
+    /// <summary>A ragdoll bone frozen in mid-fall: made kinematic and its collider taken away in the same tick.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BodyFrozenInFlightStaysWhereItsTransformIsAndSleeps(bool dropCollider)
+    {
+        var f = new PhysicsFixture();
+        var bone = f.DynamicBox("bone", new Vector3(0, 10, 0));
+        bone.AddForce(new Vector3(3, 0, 0), ForceMode.VelocityChange);
+        f.Step(20);
+        var at = bone.transform.position;
+
+        bone.isKinematic = true;
+        if (dropCollider) bone.GetComponent<BoxCollider>()!.enabled = false;
+        f.Run(2f);
+
+        Assert.Equal(at, bone.transform.position);
+        Assert.Equal(Vector3.Zero, bone.velocity);
+        Assert.True(Vector3.Distance(at, bone.position) < 1e-4f, $"the body drifted to {bone.position} from {at}");
+        Assert.True(bone.IsSleeping(), "a still kinematic body should fall asleep");
+
+        // Carried off while frozen, it goes along.
+        bone.transform.position = at + new Vector3(0, 0, 2);
+        f.Step(2);
+        Assert.True(Vector3.Distance(at + new Vector3(0, 0, 2), bone.position) < 1e-4f, $"the body stayed at {bone.position}");
+    }
+
     [Fact]
     public void BodyMadeDynamicAndHeavierTakesAPushAtOnceWithItsNewMass()
     {

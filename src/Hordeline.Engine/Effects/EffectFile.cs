@@ -4,5 +4,5 @@ namespace Hordeline.Engine.Effects;
 public sealed class EffectFile
 {
     public string name = "";
-    public List<EffectPart> parts = new();
+    public List<EffectNode> parts = new();
 }

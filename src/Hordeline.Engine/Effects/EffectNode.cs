@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Hordeline.Engine.Effects;
 
 /// <summary>One object of an effect file: a named emitter placed under the effect's root or another part.</summary>
-public sealed class EffectPart
+public sealed class EffectNode
 {
     public string name = "";
 

@@ -1,30 +1,26 @@
 namespace Hordeline.Desktop.Rendering;
 
 /// <summary>
-/// The scene's GLSL. Every instancing shader puts <c>instanceTransform</c> at location 12: left to the linker it
-/// can land on the normal's slot, and an instanced draw then leaves that slot reading instance data for later
-/// plain draws of the same mesh. Instanced lit draws carry their colour in the matrix's spare bottom row. Shading is
-/// flat, from each face's screen derivatives: the software rasteriser is bound by vertices, and a box then needs
-/// eight instead of twenty-four.
+/// The scene's GLSL. Batched shapes arrive in world space with their colour on every vertex (see
+/// <see cref="WorldBatch"/>). Shading is flat, from each face's screen derivatives: the software rasteriser is bound
+/// by vertices, and a box then needs eight instead of twenty-four.
 /// </summary>
 internal static class LitShaders
 {
-    public const string InstancedVertex = """
+    /// <summary>Vertices already in world space, each with its shape's colour.</summary>
+    public const string WorldVertex = """
         #version 330
         in vec3 vertexPosition;
-        layout(location = 12) in mat4 instanceTransform;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         out vec3 fragPos;
         out vec4 fragColor;
         out vec2 fragTexCoord;
         void main() {
-            mat4 m = instanceTransform;
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], 1.0);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
+            fragPos = vertexPosition;
+            fragColor = vertexColor;
             fragTexCoord = vec2(0.5);
-            gl_Position = mvp * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -105,15 +101,13 @@ internal static class LitShaders
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
-        layout(location = 12) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec3 fragPos;
         void main() {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
+            fragPos = vertexPosition;
             fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -127,18 +121,6 @@ internal static class LitShaders
         void main() {
             float fog = clamp((distance(fragPos, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(0.0, 0.0, 0.0, 0.72 * smoothstep(0.0, 0.7, fragTexCoord.x) * (1.0 - fog));
-        }
-        """;
-
-    public const string DepthInstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        layout(location = 12) in mat4 instanceTransform;
-        uniform mat4 mvp;
-        void main() {
-            mat4 m = instanceTransform;
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
-            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
         }
         """;
 

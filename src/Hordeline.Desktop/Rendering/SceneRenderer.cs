@@ -11,8 +11,8 @@ using EngineTransform = Hordeline.Engine.Transform;
 namespace Hordeline.Desktop.Rendering;
 
 /// <summary>
-/// Draws the main camera's view of the scene: a sky gradient, lit meshes (one instanced call per shared mesh for
-/// opaque untextured shapes, single draws for textured and see-through ones), blob shadows and distance fog.
+/// Draws the main camera's view of the scene: a sky gradient, lit meshes (opaque untextured shapes batched per
+/// shared mesh in world space, single draws for textured and see-through ones), blob shadows and distance fog.
 /// Everything crosses into the graphics library's space through <see cref="GraphicsSpace"/> only.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IFramePainter
@@ -21,20 +21,18 @@ internal sealed unsafe class SceneRenderer : IFramePainter
     private readonly RenderList _list = new();
     private readonly GpuMeshes _meshes = new();
     private readonly GroundTextures _textures = new();
-    private readonly Dictionary<MeshData, Batch> _batches = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshData, WorldBatch> _batches = new(ReferenceEqualityComparer.Instance);
     private readonly List<DrawItem> _single = new();
     private readonly List<DrawItem> _seeThrough = new();
-    private readonly LitProgram _instanced;
+    private readonly LitProgram _batched;
     private readonly LitProgram _plain;
     private readonly Shader _blobShader;
     private readonly Material _blobMaterial;
-    private readonly Mesh _blobMesh;
+    private readonly WorldBatch _blobs;
     private readonly int _blobViewPos;
     private readonly int _blobFogRange;
     private readonly ShadowMap? _shadowMap;
-    private readonly Material _depthInstanced;
     private readonly Material _depthPlain;
-    private Matrix4x4[] _blobMatrices = new Matrix4x4[64];
 
     /// <summary>
     /// Drawn inside the 3D pass after the scene, see-through parts included, with the camera's transform: world
@@ -45,27 +43,22 @@ internal sealed unsafe class SceneRenderer : IFramePainter
     public SceneRenderer(RenderSettings settings)
     {
         _settings = settings;
-        _instanced = new LitProgram(LitShaders.InstancedVertex, instanced: true, settings.ShadowMap);
-        _plain = new LitProgram(LitShaders.SingleVertex, instanced: false, settings.ShadowMap);
+        _batched = new LitProgram(LitShaders.WorldVertex, "batched lit", settings.ShadowMap);
+        _plain = new LitProgram(LitShaders.SingleVertex, "lit", settings.ShadowMap);
 
         _blobShader = Compile(LitShaders.BlobVertex, LitShaders.BlobFragment, "blob shadow");
-        _blobShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_blobShader, "instanceTransform");
         _blobViewPos = GetShaderLocation(_blobShader, "viewPos");
         _blobFogRange = GetShaderLocation(_blobShader, "fogRange");
         _blobMaterial = LoadMaterialDefault();
         _blobMaterial.Shader = _blobShader;
-        _blobMesh = GpuMeshes.Upload(ShadowDisc());
+        _blobs = new WorldBatch(ShadowDisc());
 
         if (settings.ShadowMap)
         {
             _shadowMap = new ShadowMap(settings.ShadowMapSize);
-            var depthInstanced = Compile(LitShaders.DepthInstancedVertex, LitShaders.DepthFragment, "instanced depth");
-            depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(depthInstanced, "instanceTransform");
-            _depthInstanced = LoadMaterialDefault();
-            _depthInstanced.Shader = depthInstanced;
             _depthPlain = LoadMaterialDefault();
             _depthPlain.Shader = Compile(LitShaders.DepthSingleVertex, LitShaders.DepthFragment, "depth");
-            _instanced.UseShadowMap(_shadowMap);
+            _batched.UseShadowMap(_shadowMap);
             _plain.UseShadowMap(_shadowMap);
         }
     }
@@ -105,11 +98,11 @@ internal sealed unsafe class SceneRenderer : IFramePainter
             var lightViewProjection = _shadowMap.Begin(sun, centre);
             DrawCasters();
             _shadowMap.End();
-            _instanced.SetLightViewProjection(lightViewProjection);
+            _batched.SetLightViewProjection(lightViewProjection);
             _plain.SetLightViewProjection(lightViewProjection);
         }
 
-        _instanced.SetFrame(sun, light, ambient, eye, fogColor, fogRange);
+        _batched.SetFrame(sun, light, ambient, eye, fogColor, fogRange);
         _plain.SetFrame(sun, light, ambient, eye, fogColor, fogRange);
         SetShaderValue(_blobShader, _blobViewPos, eye, ShaderUniformDataType.Vec3);
         SetShaderValue(_blobShader, _blobFogRange, fogRange, ShaderUniformDataType.Vec2);
@@ -117,11 +110,10 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         BeginMode3D(view);
         var triangles = 0;
-        foreach (var (data, batch) in _batches)
+        foreach (var batch in _batches.Values)
         {
-            if (batch.Count == 0) continue;
-            DrawMeshInstanced(_meshes.Get(data), _instanced.Material, batch.Matrices, batch.Count);
-            triangles += data.triangleCount * batch.Count;
+            batch.Draw(_batched.Material);
+            triangles += batch.Data.triangleCount * batch.Count;
         }
         foreach (var item in _single)
         {
@@ -130,7 +122,7 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         }
 
         Rlgl.DisableDepthMask();
-        if (_shadowMap is null) DrawBlobShadows();
+        if (_shadowMap is null) _blobs.Draw(_blobMaterial);
         foreach (var item in _seeThrough)
         {
             DrawSingle(item);
@@ -145,24 +137,25 @@ internal sealed unsafe class SceneRenderer : IFramePainter
     private static readonly EngineColor SkyTopDefault = new(0.32f, 0.52f, 0.80f);
     private static readonly EngineColor FogDefault = new(0.72f, 0.80f, 0.88f);
 
-    /// <summary>Splits the frame's shapes into instanced batches (opaque, untextured), single draws and see-through ones.</summary>
+    /// <summary>Splits the frame's shapes into batches (opaque, untextured), single draws and see-through ones, and sends the batches up.</summary>
     private void Sort()
     {
-        foreach (var batch in _batches.Values) batch.Count = 0;
+        foreach (var batch in _batches.Values) batch.Clear();
         _single.Clear();
         _seeThrough.Clear();
         foreach (var item in _list.Items)
         {
             if (item.color.a < 0.999f) { _seeThrough.Add(item); continue; }
             if (item.texture != SurfaceTexture.None) { _single.Add(item); continue; }
-            if (!_batches.TryGetValue(item.mesh, out var batch)) _batches.Add(item.mesh, batch = new Batch());
-            var m = GraphicsSpace.ToGraphics(item.world);
-            // The bottom row of an affine matrix is always zero: it carries the colour to the shader.
-            m.M14 = item.color.r;
-            m.M24 = item.color.g;
-            m.M34 = item.color.b;
-            batch.Add(Matrix4x4.Transpose(m));
+            if (!_batches.TryGetValue(item.mesh, out var batch)) _batches.Add(item.mesh, batch = new WorldBatch(item.mesh));
+            batch.Add(GraphicsSpace.ToGraphics(item.world), ToRaylib(item.color));
         }
+        foreach (var batch in _batches.Values) batch.Upload();
+
+        _blobs.Clear();
+        if (_shadowMap != null) return;
+        foreach (var shadow in _list.Shadows) _blobs.Add(GraphicsSpace.ToGraphics(shadow), RlColor.Black);
+        _blobs.Upload();
     }
 
     private void DrawSingle(DrawItem item)
@@ -174,20 +167,11 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         DrawMesh(_meshes.Get(item.mesh), material, Matrix4x4.Transpose(GraphicsSpace.ToGraphics(item.world)));
     }
 
-    private void DrawBlobShadows()
-    {
-        var shadows = _list.Shadows;
-        if (shadows.Count == 0) return;
-        if (_blobMatrices.Length < shadows.Count) _blobMatrices = new Matrix4x4[shadows.Count * 2];
-        for (var i = 0; i < shadows.Count; i++) _blobMatrices[i] = Matrix4x4.Transpose(GraphicsSpace.ToGraphics(shadows[i]));
-        DrawMeshInstanced(_blobMesh, _blobMaterial, _blobMatrices, shadows.Count);
-    }
-
     private void DrawCasters()
     {
-        foreach (var (data, batch) in _batches)
-            if (batch.Count > 0 && data != PrimitiveMeshes.Plane)
-                DrawMeshInstanced(_meshes.Get(data), _depthInstanced, batch.Matrices, batch.Count);
+        foreach (var batch in _batches.Values)
+            if (batch.Data != PrimitiveMeshes.Plane)
+                batch.Draw(_depthPlain);
         foreach (var item in _seeThrough)
             if (item.mesh != PrimitiveMeshes.Plane)
                 DrawMesh(_meshes.Get(item.mesh), _depthPlain, Matrix4x4.Transpose(GraphicsSpace.ToGraphics(item.world)));
@@ -264,22 +248,10 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         _meshes.Dispose();
         _textures.Dispose();
         _shadowMap?.Dispose();
-        UnloadMesh(_blobMesh);
+        foreach (var batch in _batches.Values) batch.Dispose();
+        _blobs.Dispose();
         UnloadShader(_blobShader);
-        _instanced.Dispose();
+        _batched.Dispose();
         _plain.Dispose();
-    }
-
-    /// <summary>The instance matrices of one shared mesh for this frame, kept between frames.</summary>
-    private sealed class Batch
-    {
-        public Matrix4x4[] Matrices = new Matrix4x4[64];
-        public int Count;
-
-        public void Add(Matrix4x4 m)
-        {
-            if (Count == Matrices.Length) Array.Resize(ref Matrices, Count * 2);
-            Matrices[Count++] = m;
-        }
     }
 }

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Hordeline.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Hordeline.Desktop.Rendering;
+
+/// <summary>
+/// Every copy of one mesh in a frame, moved into world space here and drawn as one mesh per 65,536 vertices, each
+/// vertex carrying its copy's colour. A software renderer runs every instance of an instanced draw through its
+/// vertex stage as a draw of its own, which for thousands of twelve-triangle boxes cost more than all the rest of
+/// the frame; one large draw of the same vertices costs a fraction of that. Positions and colours go up once a
+/// frame; texture coordinates and indices never change and go up when a block is made.
+/// </summary>
+internal sealed unsafe class WorldBatch : IDisposable
+{
+    private const int FirstCapacity = 64;
+
+    private readonly Vector3[] _local;
+    private readonly Vector2[] _uvs;
+    private readonly int[] _indices;
+    private readonly int _perBlock;
+    private readonly List<Block> _blocks = new();
+    private Matrix4x4[] _worlds = new Matrix4x4[FirstCapacity];
+    private uint[] _colors = new uint[FirstCapacity];
+
+    public WorldBatch(MeshData data)
+    {
+        Data = data;
+        _local = new Vector3[data.vertexCount];
+        for (var i = 0; i < _local.Length; i++) _local[i] = GraphicsSpace.ToGraphics(data.vertices[i]);
+        _uvs = data.uvs.ToArray();
+        _indices = data.indices.ToArray();
+        _perBlock = MeshData.MaxVertices / data.vertexCount;
+    }
+
+    public MeshData Data { get; }
+
+    public int Count { get; private set; }
+
+    public void Clear()
+    {
+        Count = 0;
+        foreach (var block in _blocks) block.Count = 0;
+    }
+
+    /// <summary>One copy, with its object-to-world matrix in graphics space (row vectors, as System.Numerics builds them).</summary>
+    public void Add(in Matrix4x4 graphicsWorld, RlColor color)
+    {
+        if (Count == _worlds.Length)
+        {
+            Array.Resize(ref _worlds, Count * 2);
+            Array.Resize(ref _colors, Count * 2);
+        }
+        _worlds[Count] = graphicsWorld;
+        _colors[Count] = color.R | (uint)color.G << 8 | (uint)color.B << 16 | (uint)color.A << 24;
+        Count++;
+    }
+
+    /// <summary>Moves this frame's copies into world space and sends them to the graphics driver.</summary>
+    public void Upload()
+    {
+        EnsureCapacity(Count);
+        var v = _local.Length;
+        var first = 0;
+        foreach (var block in _blocks)
+        {
+            block.Count = Math.Min(Count - first, block.Capacity);
+            if (block.Count <= 0)
+            {
+                block.Count = 0;
+                continue;
+            }
+            var positions = (Vector3*)block.Mesh.Vertices;
+            var colors = (uint*)block.Mesh.Colors;
+            for (var k = 0; k < block.Count; k++)
+            {
+                var m = _worlds[first + k];
+                var at = positions + k * v;
+                for (var i = 0; i < v; i++) at[i] = Vector3.Transform(_local[i], m);
+                new Span<uint>(colors + k * v, v).Fill(_colors[first + k]);
+            }
+            UpdateMeshBuffer(block.Mesh, 0, positions, block.Count * v * sizeof(Vector3), 0);
+            UpdateMeshBuffer(block.Mesh, 3, colors, block.Count * v * sizeof(uint), 0);
+            first += block.Count;
+        }
+    }
+
+    /// <summary>Draws what the last <see cref="Upload"/> sent; the vertices are already in world space.</summary>
+    public void Draw(Material material)
+    {
+        foreach (var block in _blocks)
+        {
+            if (block.Count == 0) continue;
+            var mesh = block.Mesh;
+            mesh.TriangleCount = block.Count * Data.triangleCount;
+            DrawMesh(mesh, material, Matrix4x4.Identity);
+        }
+    }
+
+    private void EnsureCapacity(int count)
+    {
+        var capacity = 0;
+        foreach (var block in _blocks) capacity += block.Capacity;
+        while (capacity < count)
+        {
+            var last = _blocks.Count - 1;
+            if (last >= 0 && _blocks[last].Capacity < _perBlock)
+            {
+                // Only the last block is ever short of full, so grow it in place of adding a small one.
+                capacity -= _blocks[last].Capacity;
+                var grown = Math.Min(_perBlock, Math.Max(_blocks[last].Capacity * 2, _blocks[last].Capacity + count - capacity));
+                _blocks[last].Dispose();
+                _blocks[last] = MakeBlock(grown);
+                capacity += grown;
+                continue;
+            }
+            var size = Math.Min(_perBlock, Math.Max(FirstCapacity, (int)BitOperations.RoundUpToPowerOf2((uint)(count - capacity))));
+            _blocks.Add(MakeBlock(size));
+            capacity += size;
+        }
+    }
+
+    private Block MakeBlock(int capacity)
+    {
+        var v = _local.Length;
+        var mesh = new Mesh(capacity * v, capacity * Data.triangleCount);
+        mesh.AllocVertices();
+        mesh.AllocTexCoords();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        var uvs = mesh.TexCoordsAs<Vector2>();
+        var indices = mesh.IndicesAs<ushort>();
+        for (var k = 0; k < capacity; k++)
+        {
+            _uvs.CopyTo(uvs.Slice(k * v, v));
+            var baseIndex = k * _indices.Length;
+            for (var i = 0; i < _indices.Length; i++) indices[baseIndex + i] = (ushort)(k * v + _indices[i]);
+        }
+        UploadMesh(ref mesh, true);
+        return new Block(mesh, capacity);
+    }
+
+    public void Dispose()
+    {
+        foreach (var block in _blocks) block.Dispose();
+        _blocks.Clear();
+    }
+
+    private sealed class Block(Mesh mesh, int capacity) : IDisposable
+    {
+        public Mesh Mesh { get; } = mesh;
+
+        public int Capacity { get; } = capacity;
+
+        public int Count;
+
+        public void Dispose() => UnloadMesh(Mesh);
+    }
+}

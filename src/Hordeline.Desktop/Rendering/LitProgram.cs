@@ -11,9 +11,10 @@ internal sealed unsafe class LitProgram : IDisposable
     private readonly Shader _shader;
     private readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogRange, _uvScale, _shadowsOn, _lightVP, _shadowTexel;
 
-    public LitProgram(string vertexSource, string what, bool shadowMap)
+    public LitProgram(bool batched, bool shadowMap)
     {
-        _shader = SceneRenderer.Compile(vertexSource, LitShaders.LitFragmentFor(shadowMap), what);
+        var vertex = batched ? LitShaders.WorldVertex : LitShaders.SingleVertex;
+        _shader = SceneRenderer.Compile(vertex, LitShaders.LitFragmentFor(batched, shadowMap), batched ? "batched lit" : "lit");
         _lightDir = GetShaderLocation(_shader, "lightDir");
         _lightColor = GetShaderLocation(_shader, "lightColor");
         _ambient = GetShaderLocation(_shader, "ambient");

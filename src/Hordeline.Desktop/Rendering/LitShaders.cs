@@ -14,12 +14,10 @@ internal static class LitShaders
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec3 fragPos;
-        out vec4 fragColor;
-        out vec2 fragTexCoord;
+        flat out vec4 fragColor;
         void main() {
             fragPos = vertexPosition;
             fragColor = vertexColor;
-            fragTexCoord = vec2(0.5);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -32,11 +30,9 @@ internal static class LitShaders
         uniform mat4 matModel;
         uniform vec2 uvScale;
         out vec3 fragPos;
-        out vec4 fragColor;
         out vec2 fragTexCoord;
         void main() {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragColor = vec4(1.0);
             fragTexCoord = vertexTexCoord * uvScale;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -45,10 +41,14 @@ internal static class LitShaders
     public const string LitFragment = """
         #version 330
         in vec3 fragPos;
-        in vec4 fragColor;
+        #ifdef BATCHED
+        // One colour per shape: flat, so the rasteriser sets up no gradients for it.
+        flat in vec4 fragColor;
+        #else
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        #endif
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -81,7 +81,11 @@ internal static class LitShaders
         void main() {
             // Faceted on purpose: the face's own normal from screen derivatives, so meshes need no normals per face.
             vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
-            vec4 base = fragColor * colDiffuse * texture(texture0, fragTexCoord);
+        #ifdef BATCHED
+            vec4 base = fragColor;
+        #else
+            vec4 base = colDiffuse * texture(texture0, fragTexCoord);
+        #endif
             float ndl = max(dot(n, -lightDir), 0.0);
             vec3 lit = base.rgb * (ambient + lightColor * ndl * Sunlit(n));
             float fog = clamp((distance(fragPos, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
@@ -90,12 +94,16 @@ internal static class LitShaders
         """;
 
     /// <summary>
-    /// The lit fragment program with or without the shadow-map lookup. Without a shadow map the lookup is left out
-    /// at compile time: a software renderer runs both sides of a branch on a uniform, and the nine depth samples
-    /// cost about a third of a frame there.
+    /// The lit fragment program for batched shapes (colour from the vertices, no image) or single draws (colour and
+    /// image from the material), with or without the shadow-map lookup. The variants are made at compile time: a
+    /// software renderer runs both sides of a branch on a uniform, and the nine depth samples alone cost about a
+    /// third of a frame there.
     /// </summary>
-    public static string LitFragmentFor(bool shadowMap) =>
-        shadowMap ? LitFragment.Replace("#version 330\n", "#version 330\n#define SHADOW_MAP\n") : LitFragment;
+    public static string LitFragmentFor(bool batched, bool shadowMap)
+    {
+        var defines = (batched ? "#define BATCHED\n" : "") + (shadowMap ? "#define SHADOW_MAP\n" : "");
+        return LitFragment.Replace("#version 330\n", "#version 330\n" + defines);
+    }
 
     public const string BlobVertex = """
         #version 330

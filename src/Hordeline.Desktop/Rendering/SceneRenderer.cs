@@ -43,8 +43,8 @@ internal sealed unsafe class SceneRenderer : IFramePainter
     public SceneRenderer(RenderSettings settings)
     {
         _settings = settings;
-        _batched = new LitProgram(LitShaders.WorldVertex, "batched lit", settings.ShadowMap);
-        _plain = new LitProgram(LitShaders.SingleVertex, "lit", settings.ShadowMap);
+        _batched = new LitProgram(batched: true, settings.ShadowMap);
+        _plain = new LitProgram(batched: false, settings.ShadowMap);
 
         _blobShader = Compile(LitShaders.BlobVertex, LitShaders.BlobFragment, "blob shadow");
         _blobViewPos = GetShaderLocation(_blobShader, "viewPos");
@@ -69,7 +69,6 @@ internal sealed unsafe class SceneRenderer : IFramePainter
     public void Paint(Runtime runtime)
     {
         _list.Collect(runtime.Scene);
-        Sort();
         var lighting = _list.Lighting;
         var w = GetScreenWidth();
         var h = GetScreenHeight();
@@ -83,6 +82,7 @@ internal sealed unsafe class SceneRenderer : IFramePainter
 
         var t = camera.transform;
         var eye = GraphicsSpace.ToGraphics(t.position);
+        Sort(eye);
         var view = new Camera3D(eye, GraphicsSpace.ToGraphics(t.position + t.forward), GraphicsSpace.ToGraphics(t.up),
             camera.fieldOfView, CameraProjection.Perspective);
 
@@ -113,7 +113,7 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         foreach (var batch in _batches.Values)
         {
             batch.Draw(_batched.Material);
-            triangles += batch.Data.triangleCount * batch.Count;
+            triangles += batch.Triangles;
         }
         foreach (var item in _single)
         {
@@ -138,7 +138,7 @@ internal sealed unsafe class SceneRenderer : IFramePainter
     private static readonly EngineColor FogDefault = new(0.72f, 0.80f, 0.88f);
 
     /// <summary>Splits the frame's shapes into batches (opaque, untextured), single draws and see-through ones, and sends the batches up.</summary>
-    private void Sort()
+    private void Sort(Vector3 eye)
     {
         foreach (var batch in _batches.Values) batch.Clear();
         _single.Clear();
@@ -150,12 +150,13 @@ internal sealed unsafe class SceneRenderer : IFramePainter
             if (!_batches.TryGetValue(item.mesh, out var batch)) _batches.Add(item.mesh, batch = new WorldBatch(item.mesh));
             batch.Add(GraphicsSpace.ToGraphics(item.world), ToRaylib(item.color));
         }
-        foreach (var batch in _batches.Values) batch.Upload();
+        // The sun's depth pass draws the same triangles, so they are only culled for the eye without it.
+        foreach (var batch in _batches.Values) batch.Upload(_shadowMap is null ? eye : null);
 
         _blobs.Clear();
         if (_shadowMap != null) return;
         foreach (var shadow in _list.Shadows) _blobs.Add(GraphicsSpace.ToGraphics(shadow), RlColor.Black);
-        _blobs.Upload();
+        _blobs.Upload(eye);
     }
 
     private void DrawSingle(DrawItem item)

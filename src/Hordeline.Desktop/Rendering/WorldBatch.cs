@@ -10,8 +10,8 @@ namespace Hordeline.Desktop.Rendering;
 /// Every copy of one mesh in a frame, moved into world space here and drawn as one mesh per 65,536 vertices, each
 /// vertex carrying its copy's colour. A software renderer runs every instance of an instanced draw through its
 /// vertex stage as a draw of its own, which for thousands of twelve-triangle boxes cost more than all the rest of
-/// the frame; one large draw of the same vertices costs a fraction of that. Positions and colours go up once a
-/// frame; texture coordinates and indices never change and go up when a block is made.
+/// the frame; one large draw of the same vertices costs a fraction of that. Positions, colours and the triangles
+/// that face the eye go up once a frame; texture coordinates never change and go up when a block is made.
 /// </summary>
 internal sealed unsafe class WorldBatch : IDisposable
 {
@@ -39,10 +39,14 @@ internal sealed unsafe class WorldBatch : IDisposable
 
     public int Count { get; private set; }
 
+    /// <summary>Triangles the last upload sent.</summary>
+    public int Triangles { get; private set; }
+
     public void Clear()
     {
         Count = 0;
-        foreach (var block in _blocks) block.Count = 0;
+        Triangles = 0;
+        foreach (var block in _blocks) (block.Count, block.Triangles) = (0, 0);
     }
 
     /// <summary>One copy, with its object-to-world matrix in graphics space (row vectors, as System.Numerics builds them).</summary>
@@ -58,10 +62,17 @@ internal sealed unsafe class WorldBatch : IDisposable
         Count++;
     }
 
-    /// <summary>Moves this frame's copies into world space and sends them to the graphics driver.</summary>
-    public void Upload()
+    /// <summary>
+    /// Moves this frame's copies into world space and sends them to the graphics driver. Given an eye, triangles
+    /// turned away from it are left out here: the driver would drop them too, but only after setting each one up on
+    /// the one thread that feeds the rasteriser. A pass seen from elsewhere (the sun's) must pass no eye.
+    /// </summary>
+    public void Upload(Vector3? eye)
     {
         EnsureCapacity(Count);
+        Triangles = 0;
+        var cull = eye.HasValue;
+        var e = eye.GetValueOrDefault();
         var v = _local.Length;
         var first = 0;
         foreach (var block in _blocks)
@@ -74,15 +85,31 @@ internal sealed unsafe class WorldBatch : IDisposable
             }
             var positions = (Vector3*)block.Mesh.Vertices;
             var colors = (uint*)block.Mesh.Colors;
+            var indices = block.Mesh.Indices;
+            var written = 0;
             for (var k = 0; k < block.Count; k++)
             {
                 var m = _worlds[first + k];
                 var at = positions + k * v;
                 for (var i = 0; i < v; i++) at[i] = Vector3.Transform(_local[i], m);
                 new Span<uint>(colors + k * v, v).Fill(_colors[first + k]);
+                var baseVertex = k * v;
+                for (var i = 0; i < _indices.Length; i += 3)
+                {
+                    int a = _indices[i], b = _indices[i + 1], c = _indices[i + 2];
+                    // Counter-clockwise is the front in graphics space, as the driver culls.
+                    if (cull && Vector3.Dot(Vector3.Cross(at[b] - at[a], at[c] - at[a]), e - at[a]) <= 0f) continue;
+                    indices[written++] = (ushort)(baseVertex + a);
+                    indices[written++] = (ushort)(baseVertex + b);
+                    indices[written++] = (ushort)(baseVertex + c);
+                }
             }
+            block.Triangles = written / 3;
+            Triangles += block.Triangles;
             UpdateMeshBuffer(block.Mesh, 0, positions, block.Count * v * sizeof(Vector3), 0);
             UpdateMeshBuffer(block.Mesh, 3, colors, block.Count * v * sizeof(uint), 0);
+            // Slot 6 is the index buffer in the library's mesh layout.
+            if (written > 0) UpdateMeshBuffer(block.Mesh, 6, indices, written * sizeof(ushort), 0);
             first += block.Count;
         }
     }
@@ -92,9 +119,9 @@ internal sealed unsafe class WorldBatch : IDisposable
     {
         foreach (var block in _blocks)
         {
-            if (block.Count == 0) continue;
+            if (block.Triangles == 0) continue;
             var mesh = block.Mesh;
-            mesh.TriangleCount = block.Count * Data.triangleCount;
+            mesh.TriangleCount = block.Triangles;
             DrawMesh(mesh, material, Matrix4x4.Identity);
         }
     }
@@ -131,13 +158,7 @@ internal sealed unsafe class WorldBatch : IDisposable
         mesh.AllocColors();
         mesh.AllocIndices();
         var uvs = mesh.TexCoordsAs<Vector2>();
-        var indices = mesh.IndicesAs<ushort>();
-        for (var k = 0; k < capacity; k++)
-        {
-            _uvs.CopyTo(uvs.Slice(k * v, v));
-            var baseIndex = k * _indices.Length;
-            for (var i = 0; i < _indices.Length; i++) indices[baseIndex + i] = (ushort)(k * v + _indices[i]);
-        }
+        for (var k = 0; k < capacity; k++) _uvs.CopyTo(uvs.Slice(k * v, v));
         UploadMesh(ref mesh, true);
         return new Block(mesh, capacity);
     }
@@ -155,6 +176,9 @@ internal sealed unsafe class WorldBatch : IDisposable
         public int Capacity { get; } = capacity;
 
         public int Count;
+
+        /// <summary>Triangles in the index buffer after the last upload.</summary>
+        public int Triangles;
 
         public void Dispose() => UnloadMesh(Mesh);
     }

@@ -33,6 +33,7 @@ internal sealed unsafe class SceneRenderer : IFramePainter
     private readonly int _blobFogRange;
     private readonly ShadowMap? _shadowMap;
     private readonly Material _depthPlain;
+    private readonly ViewVolume _view = new();
 
     /// <summary>
     /// Drawn inside the 3D pass after the scene, see-through parts included, with the camera's transform: world
@@ -82,9 +83,10 @@ internal sealed unsafe class SceneRenderer : IFramePainter
 
         var t = camera.transform;
         var eye = GraphicsSpace.ToGraphics(t.position);
-        Sort(eye);
         var view = new Camera3D(eye, GraphicsSpace.ToGraphics(t.position + t.forward), GraphicsSpace.ToGraphics(t.up),
             camera.fieldOfView, CameraProjection.Perspective);
+        _view.Set(eye, view.Target, view.Up, camera.fieldOfView, h > 0 ? (float)w / h : 1f, camera.nearClipPlane, camera.farClipPlane);
+        Sort();
 
         var sun = GraphicsSpace.ToGraphics(Vector3.Normalize(lighting?.direction ?? Lighting.DefaultDirection));
         var light = lighting is null ? new Vector3(1f, 0.96f, 0.88f) : ToVector(lighting.lightColor) * lighting.intensity;
@@ -138,7 +140,7 @@ internal sealed unsafe class SceneRenderer : IFramePainter
     private static readonly EngineColor FogDefault = new(0.72f, 0.80f, 0.88f);
 
     /// <summary>Splits the frame's shapes into batches (opaque, untextured), single draws and see-through ones, and sends the batches up.</summary>
-    private void Sort(Vector3 eye)
+    private void Sort()
     {
         foreach (var batch in _batches.Values) batch.Clear();
         _single.Clear();
@@ -150,13 +152,13 @@ internal sealed unsafe class SceneRenderer : IFramePainter
             if (!_batches.TryGetValue(item.mesh, out var batch)) _batches.Add(item.mesh, batch = new WorldBatch(item.mesh));
             batch.Add(GraphicsSpace.ToGraphics(item.world), ToRaylib(item.color));
         }
-        // The sun's depth pass draws the same triangles, so they are only culled for the eye without it.
-        foreach (var batch in _batches.Values) batch.Upload(_shadowMap is null ? eye : null);
+        // The sun's depth pass draws the same triangles, so they are only culled for the view without it.
+        foreach (var batch in _batches.Values) batch.Upload(_shadowMap is null ? _view : null);
 
         _blobs.Clear();
         if (_shadowMap != null) return;
         foreach (var shadow in _list.Shadows) _blobs.Add(GraphicsSpace.ToGraphics(shadow), RlColor.Black);
-        _blobs.Upload(eye);
+        _blobs.Upload(_view);
     }
 
     private void DrawSingle(DrawItem item)

@@ -11,7 +11,7 @@ namespace Hordeline.Desktop.Rendering;
 /// vertex carrying its copy's colour. A software renderer runs every instance of an instanced draw through its
 /// vertex stage as a draw of its own, which for thousands of twelve-triangle boxes cost more than all the rest of
 /// the frame; one large draw of the same vertices costs a fraction of that. Positions, colours and the triangles
-/// that face the eye go up once a frame; texture coordinates never change and go up when a block is made.
+/// in view go up once a frame; texture coordinates never change and go up when a block is made.
 /// </summary>
 internal sealed unsafe class WorldBatch : IDisposable
 {
@@ -21,6 +21,8 @@ internal sealed unsafe class WorldBatch : IDisposable
     private readonly Vector2[] _uvs;
     private readonly int[] _indices;
     private readonly int _perBlock;
+    private readonly Vector3 _centre;
+    private readonly float _radius;
     private readonly List<Block> _blocks = new();
     private Matrix4x4[] _worlds = new Matrix4x4[FirstCapacity];
     private uint[] _colors = new uint[FirstCapacity];
@@ -33,6 +35,10 @@ internal sealed unsafe class WorldBatch : IDisposable
         _uvs = data.uvs.ToArray();
         _indices = data.indices.ToArray();
         _perBlock = MeshData.MaxVertices / data.vertexCount;
+        var (low, high) = (_local[0], _local[0]);
+        foreach (var p in _local) (low, high) = (Vector3.Min(low, p), Vector3.Max(high, p));
+        _centre = (low + high) * 0.5f;
+        foreach (var p in _local) _radius = MathF.Max(_radius, Vector3.Distance(p, _centre));
     }
 
     public MeshData Data { get; }
@@ -63,56 +69,58 @@ internal sealed unsafe class WorldBatch : IDisposable
     }
 
     /// <summary>
-    /// Moves this frame's copies into world space and sends them to the graphics driver. Given an eye, triangles
-    /// turned away from it are left out here: the driver would drop them too, but only after setting each one up on
-    /// the one thread that feeds the rasteriser. A pass seen from elsewhere (the sun's) must pass no eye.
+    /// Moves this frame's copies into world space and sends them to the graphics driver. Given a view, copies
+    /// outside it and triangles turned away from its eye are left out here: the driver would drop them too, but
+    /// only after setting each one up on the one thread that feeds the rasteriser. A pass seen from elsewhere (the
+    /// sun's) must pass no view.
     /// </summary>
-    public void Upload(Vector3? eye)
+    public void Upload(ViewVolume? view)
     {
         EnsureCapacity(Count);
         Triangles = 0;
-        var cull = eye.HasValue;
-        var e = eye.GetValueOrDefault();
+        var eye = view?.Eye ?? Vector3.Zero;
         var v = _local.Length;
-        var first = 0;
+        var instance = 0;
         foreach (var block in _blocks)
         {
-            block.Count = Math.Min(Count - first, block.Capacity);
-            if (block.Count <= 0)
-            {
-                block.Count = 0;
-                continue;
-            }
             var positions = (Vector3*)block.Mesh.Vertices;
             var colors = (uint*)block.Mesh.Colors;
             var indices = block.Mesh.Indices;
+            var slots = 0;
             var written = 0;
-            for (var k = 0; k < block.Count; k++)
+            for (; instance < Count && slots < block.Capacity; instance++)
             {
-                var m = _worlds[first + k];
-                var at = positions + k * v;
+                var m = _worlds[instance];
+                if (view != null && !view.MaySee(Vector3.Transform(_centre, m), _radius * LargestScale(m))) continue;
+                var baseVertex = slots * v;
+                var at = positions + baseVertex;
                 for (var i = 0; i < v; i++) at[i] = Vector3.Transform(_local[i], m);
-                new Span<uint>(colors + k * v, v).Fill(_colors[first + k]);
-                var baseVertex = k * v;
+                new Span<uint>(colors + baseVertex, v).Fill(_colors[instance]);
                 for (var i = 0; i < _indices.Length; i += 3)
                 {
                     int a = _indices[i], b = _indices[i + 1], c = _indices[i + 2];
                     // Counter-clockwise is the front in graphics space, as the driver culls.
-                    if (cull && Vector3.Dot(Vector3.Cross(at[b] - at[a], at[c] - at[a]), e - at[a]) <= 0f) continue;
+                    if (view != null && Vector3.Dot(Vector3.Cross(at[b] - at[a], at[c] - at[a]), eye - at[a]) <= 0f) continue;
                     indices[written++] = (ushort)(baseVertex + a);
                     indices[written++] = (ushort)(baseVertex + b);
                     indices[written++] = (ushort)(baseVertex + c);
                 }
+                slots++;
             }
+            block.Count = slots;
             block.Triangles = written / 3;
             Triangles += block.Triangles;
-            UpdateMeshBuffer(block.Mesh, 0, positions, block.Count * v * sizeof(Vector3), 0);
-            UpdateMeshBuffer(block.Mesh, 3, colors, block.Count * v * sizeof(uint), 0);
+            if (written == 0) continue;
+            UpdateMeshBuffer(block.Mesh, 0, positions, slots * v * sizeof(Vector3), 0);
+            UpdateMeshBuffer(block.Mesh, 3, colors, slots * v * sizeof(uint), 0);
             // Slot 6 is the index buffer in the library's mesh layout.
-            if (written > 0) UpdateMeshBuffer(block.Mesh, 6, indices, written * sizeof(ushort), 0);
-            first += block.Count;
+            UpdateMeshBuffer(block.Mesh, 6, indices, written * sizeof(ushort), 0);
         }
     }
+
+    private static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13, m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+        m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
 
     /// <summary>Draws what the last <see cref="Upload"/> sent; the vertices are already in world space.</summary>
     public void Draw(Material material)

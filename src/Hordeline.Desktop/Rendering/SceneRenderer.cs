@@ -1,5 +1,6 @@
 using Color = Raylib_cs.Color;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Hordeline.Engine;
 using Hordeline.Engine.Rendering;
 using Raylib_cs;
@@ -145,12 +146,14 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         foreach (var batch in _batches.Values) batch.Clear();
         _single.Clear();
         _seeThrough.Clear();
-        foreach (var item in _list.Items)
+        WorldBatch? last = null;
+        foreach (ref readonly var item in CollectionsMarshal.AsSpan(_list.Items))
         {
             if (item.color.a < 0.999f) { _seeThrough.Add(item); continue; }
             if (item.texture != SurfaceTexture.None) { _single.Add(item); continue; }
-            if (!_batches.TryGetValue(item.mesh, out var batch)) _batches.Add(item.mesh, batch = new WorldBatch(item.mesh));
-            batch.Add(GraphicsSpace.ToGraphics(item.world), ToRaylib(item.color));
+            // Shapes come in runs of one mesh (a figure's boxes), so the last batch is usually the one.
+            if (last?.Data != item.mesh && !_batches.TryGetValue(item.mesh, out last)) _batches.Add(item.mesh, last = new WorldBatch(item.mesh));
+            last!.Add(GraphicsSpace.ToGraphics(item.world), ToRaylib(item.color));
         }
         // The sun's depth pass draws the same triangles, so they are only culled for the view without it.
         foreach (var batch in _batches.Values) batch.Upload(_shadowMap is null ? _view : null);

@@ -23,7 +23,7 @@ internal sealed class ViewVolume
         var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
         // Clip space keeps -w <= x, y <= w and 0 <= z <= w; each bound is a plane in world space.
-        Vector4[] planes = [w + x, w - x, w + y, w - y, z, w - z];
+        Span<Vector4> planes = [w + x, w - x, w + y, w - y, z, w - z];
         for (var i = 0; i < 6; i++)
         {
             var p = planes[i];

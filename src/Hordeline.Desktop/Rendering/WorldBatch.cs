@@ -8,10 +8,10 @@ namespace Hordeline.Desktop.Rendering;
 
 /// <summary>
 /// Every copy of one mesh in a frame, moved into world space here and drawn as one mesh per 65,536 vertices, each
-/// vertex carrying its copy's colour. A software renderer runs every instance of an instanced draw through its
-/// vertex stage as a draw of its own, which for thousands of twelve-triangle boxes cost more than all the rest of
-/// the frame; one large draw of the same vertices costs a fraction of that. Positions, colours and the triangles
-/// in view go up once a frame; texture coordinates never change and go up when a block is made.
+/// vertex carrying its copy's colour. On the software renderer this beat one instanced draw per mesh by about a
+/// tenth, and, the vertices being at hand, copies out of view and triangles facing away are left out before the
+/// driver sets them up on its one feeding thread. Positions, colours and the triangles in view go up once a frame;
+/// texture coordinates never change and go up when a block is made.
 /// </summary>
 internal sealed unsafe class WorldBatch : IDisposable
 {

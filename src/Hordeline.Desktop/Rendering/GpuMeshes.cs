@@ -18,8 +18,7 @@ internal sealed class GpuMeshes : IDisposable
         return mesh;
     }
 
-    /// <summary>A copy of its own, for a mesh that must never share buffers with other draws.</summary>
-    public static Mesh Upload(MeshData data)
+    private static Mesh Upload(MeshData data)
     {
         var mesh = new Mesh(data.vertexCount, data.triangleCount);
         mesh.AllocVertices();

@@ -5,16 +5,16 @@ using static Raylib_cs.Raylib;
 
 namespace Hordeline.Desktop.Rendering;
 
-/// <summary>A lit shader (instanced or single-draw) with its material and the uniforms the scene sets each frame.</summary>
+/// <summary>A lit shader (batched or single-draw) with its material and the uniforms the scene sets each frame.</summary>
 internal sealed unsafe class LitProgram : IDisposable
 {
     private readonly Shader _shader;
     private readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogRange, _uvScale, _shadowsOn, _lightVP, _shadowTexel;
 
-    public LitProgram(string vertexSource, bool instanced, bool shadowMap)
+    public LitProgram(bool batched, bool shadowMap)
     {
-        _shader = SceneRenderer.Compile(vertexSource, LitShaders.LitFragmentFor(shadowMap, textured: !instanced), instanced ? "instanced lit" : "lit");
-        if (instanced) _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_shader, "instanceTransform");
+        var vertex = batched ? LitShaders.WorldVertex : LitShaders.SingleVertex;
+        _shader = SceneRenderer.Compile(vertex, LitShaders.LitFragmentFor(batched, shadowMap), batched ? "batched lit" : "lit");
         _lightDir = GetShaderLocation(_shader, "lightDir");
         _lightColor = GetShaderLocation(_shader, "lightColor");
         _ambient = GetShaderLocation(_shader, "ambient");

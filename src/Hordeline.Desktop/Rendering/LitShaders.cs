@@ -1,30 +1,24 @@
 namespace Hordeline.Desktop.Rendering;
 
 /// <summary>
-/// The scene's GLSL. Every instancing shader puts <c>instanceTransform</c> at location 12: left to the linker it
-/// can land on the normal's slot, and an instanced draw then leaves that slot reading instance data for later
-/// plain draws of the same mesh. Instanced lit draws carry their colour in the matrix's spare bottom row. Shading is
-/// flat, from each face's screen derivatives: the software rasteriser is bound by vertices, and a box then needs
-/// eight instead of twenty-four.
+/// The scene's GLSL. Batched shapes arrive in world space with their colour on every vertex (see
+/// <see cref="WorldBatch"/>). Shading is flat, from each face's screen derivatives: the software rasteriser is bound
+/// by vertices, and a box then needs eight instead of twenty-four.
 /// </summary>
 internal static class LitShaders
 {
-    public const string InstancedVertex = """
+    /// <summary>Vertices already in world space, each with its shape's colour.</summary>
+    public const string WorldVertex = """
         #version 330
         in vec3 vertexPosition;
-        layout(location = 12) in mat4 instanceTransform;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         out vec3 fragPos;
-        out vec4 fragColor;
-        out vec2 fragTexCoord;
+        flat out vec4 fragColor;
         void main() {
-            mat4 m = instanceTransform;
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], 1.0);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
-            fragTexCoord = vec2(0.5);
-            gl_Position = mvp * world;
+            fragPos = vertexPosition;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -36,11 +30,9 @@ internal static class LitShaders
         uniform mat4 matModel;
         uniform vec2 uvScale;
         out vec3 fragPos;
-        out vec4 fragColor;
         out vec2 fragTexCoord;
         void main() {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragColor = vec4(1.0);
             fragTexCoord = vertexTexCoord * uvScale;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -49,10 +41,14 @@ internal static class LitShaders
     public const string LitFragment = """
         #version 330
         in vec3 fragPos;
-        in vec4 fragColor;
+        #ifdef BATCHED
+        // One colour per shape: flat, so the rasteriser sets up no gradients for it.
+        flat in vec4 fragColor;
+        #else
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        #endif
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -85,10 +81,10 @@ internal static class LitShaders
         void main() {
             // Faceted on purpose: the face's own normal from screen derivatives, so meshes need no normals per face.
             vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
-        #ifdef UNTEXTURED
-            vec4 base = fragColor * colDiffuse;
+        #ifdef BATCHED
+            vec4 base = fragColor;
         #else
-            vec4 base = fragColor * colDiffuse * texture(texture0, fragTexCoord);
+            vec4 base = colDiffuse * texture(texture0, fragTexCoord);
         #endif
             float ndl = max(dot(n, -lightDir), 0.0);
             vec3 lit = base.rgb * (ambient + lightColor * ndl * Sunlit(n));
@@ -98,13 +94,14 @@ internal static class LitShaders
         """;
 
     /// <summary>
-    /// The lit fragment program with only the lookups it needs. What is not needed is left out at compile time rather
-    /// than skipped on a uniform: a software renderer runs both sides of such a branch, and the shadow map's nine depth
-    /// samples cost about a third of a frame there. Instanced shapes are never textured.
+    /// The lit fragment program for batched shapes (colour from the vertices, no image) or single draws (colour and
+    /// image from the material), with or without the shadow-map lookup. The variants are made at compile time: a
+    /// software renderer runs both sides of a branch on a uniform, and the nine depth samples alone cost about a
+    /// third of a frame there.
     /// </summary>
-    public static string LitFragmentFor(bool shadowMap, bool textured)
+    public static string LitFragmentFor(bool batched, bool shadowMap)
     {
-        var defines = (shadowMap ? "#define SHADOW_MAP\n" : "") + (textured ? "" : "#define UNTEXTURED\n");
+        var defines = (batched ? "#define BATCHED\n" : "") + (shadowMap ? "#define SHADOW_MAP\n" : "");
         return LitFragment.Replace("#version 330\n", "#version 330\n" + defines);
     }
 
@@ -112,15 +109,13 @@ internal static class LitShaders
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
-        layout(location = 12) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec3 fragPos;
         void main() {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
+            fragPos = vertexPosition;
             fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -134,18 +129,6 @@ internal static class LitShaders
         void main() {
             float fog = clamp((distance(fragPos, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(0.0, 0.0, 0.0, 0.72 * smoothstep(0.0, 0.7, fragTexCoord.x) * (1.0 - fog));
-        }
-        """;
-
-    public const string DepthInstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        layout(location = 12) in mat4 instanceTransform;
-        uniform mat4 mvp;
-        void main() {
-            mat4 m = instanceTransform;
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
-            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
         }
         """;
 

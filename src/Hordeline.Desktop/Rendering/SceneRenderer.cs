@@ -1,5 +1,6 @@
 using Color = Raylib_cs.Color;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Hordeline.Engine;
 using Hordeline.Engine.Rendering;
 using Raylib_cs;
@@ -11,8 +12,8 @@ using EngineTransform = Hordeline.Engine.Transform;
 namespace Hordeline.Desktop.Rendering;
 
 /// <summary>
-/// Draws the main camera's view of the scene: a sky gradient, lit meshes (one instanced call per shared mesh for
-/// opaque untextured shapes, single draws for textured and see-through ones), blob shadows and distance fog.
+/// Draws the main camera's view of the scene: a sky gradient, lit meshes (opaque untextured shapes batched per
+/// shared mesh in world space, single draws for textured and see-through ones), blob shadows and distance fog.
 /// Everything crosses into the graphics library's space through <see cref="GraphicsSpace"/> only.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IFramePainter
@@ -21,20 +22,19 @@ internal sealed unsafe class SceneRenderer : IFramePainter
     private readonly RenderList _list = new();
     private readonly GpuMeshes _meshes = new();
     private readonly GroundTextures _textures = new();
-    private readonly Dictionary<MeshData, Batch> _batches = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshData, WorldBatch> _batches = new(ReferenceEqualityComparer.Instance);
     private readonly List<DrawItem> _single = new();
     private readonly List<DrawItem> _seeThrough = new();
-    private readonly LitProgram _instanced;
+    private readonly LitProgram _batched;
     private readonly LitProgram _plain;
     private readonly Shader _blobShader;
     private readonly Material _blobMaterial;
-    private readonly Mesh _blobMesh;
+    private readonly WorldBatch _blobs;
     private readonly int _blobViewPos;
     private readonly int _blobFogRange;
     private readonly ShadowMap? _shadowMap;
-    private readonly Material _depthInstanced;
     private readonly Material _depthPlain;
-    private Matrix4x4[] _blobMatrices = new Matrix4x4[64];
+    private readonly ViewVolume _view = new();
 
     /// <summary>
     /// Drawn inside the 3D pass after the scene, see-through parts included, with the camera's transform: world
@@ -45,27 +45,22 @@ internal sealed unsafe class SceneRenderer : IFramePainter
     public SceneRenderer(RenderSettings settings)
     {
         _settings = settings;
-        _instanced = new LitProgram(LitShaders.InstancedVertex, instanced: true, settings.ShadowMap);
-        _plain = new LitProgram(LitShaders.SingleVertex, instanced: false, settings.ShadowMap);
+        _batched = new LitProgram(batched: true, settings.ShadowMap);
+        _plain = new LitProgram(batched: false, settings.ShadowMap);
 
         _blobShader = Compile(LitShaders.BlobVertex, LitShaders.BlobFragment, "blob shadow");
-        _blobShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_blobShader, "instanceTransform");
         _blobViewPos = GetShaderLocation(_blobShader, "viewPos");
         _blobFogRange = GetShaderLocation(_blobShader, "fogRange");
         _blobMaterial = LoadMaterialDefault();
         _blobMaterial.Shader = _blobShader;
-        _blobMesh = GpuMeshes.Upload(ShadowDisc());
+        _blobs = new WorldBatch(ShadowDisc());
 
         if (settings.ShadowMap)
         {
             _shadowMap = new ShadowMap(settings.ShadowMapSize);
-            var depthInstanced = Compile(LitShaders.DepthInstancedVertex, LitShaders.DepthFragment, "instanced depth");
-            depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(depthInstanced, "instanceTransform");
-            _depthInstanced = LoadMaterialDefault();
-            _depthInstanced.Shader = depthInstanced;
             _depthPlain = LoadMaterialDefault();
             _depthPlain.Shader = Compile(LitShaders.DepthSingleVertex, LitShaders.DepthFragment, "depth");
-            _instanced.UseShadowMap(_shadowMap);
+            _batched.UseShadowMap(_shadowMap);
             _plain.UseShadowMap(_shadowMap);
         }
     }
@@ -76,7 +71,6 @@ internal sealed unsafe class SceneRenderer : IFramePainter
     public void Paint(Runtime runtime)
     {
         _list.Collect(runtime.Scene);
-        Sort();
         var lighting = _list.Lighting;
         var w = GetScreenWidth();
         var h = GetScreenHeight();
@@ -92,6 +86,8 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         var eye = GraphicsSpace.ToGraphics(t.position);
         var view = new Camera3D(eye, GraphicsSpace.ToGraphics(t.position + t.forward), GraphicsSpace.ToGraphics(t.up),
             camera.fieldOfView, CameraProjection.Perspective);
+        _view.Set(eye, view.Target, view.Up, camera.fieldOfView, h > 0 ? (float)w / h : 1f, camera.nearClipPlane, camera.farClipPlane);
+        Sort();
 
         var sun = GraphicsSpace.ToGraphics(Vector3.Normalize(lighting?.direction ?? Lighting.DefaultDirection));
         var light = lighting is null ? new Vector3(1f, 0.96f, 0.88f) : ToVector(lighting.lightColor) * lighting.intensity;
@@ -105,11 +101,11 @@ internal sealed unsafe class SceneRenderer : IFramePainter
             var lightViewProjection = _shadowMap.Begin(sun, centre);
             DrawCasters();
             _shadowMap.End();
-            _instanced.SetLightViewProjection(lightViewProjection);
+            _batched.SetLightViewProjection(lightViewProjection);
             _plain.SetLightViewProjection(lightViewProjection);
         }
 
-        _instanced.SetFrame(sun, light, ambient, eye, fogColor, fogRange);
+        _batched.SetFrame(sun, light, ambient, eye, fogColor, fogRange);
         _plain.SetFrame(sun, light, ambient, eye, fogColor, fogRange);
         SetShaderValue(_blobShader, _blobViewPos, eye, ShaderUniformDataType.Vec3);
         SetShaderValue(_blobShader, _blobFogRange, fogRange, ShaderUniformDataType.Vec2);
@@ -117,11 +113,10 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         BeginMode3D(view);
         var triangles = 0;
-        foreach (var (data, batch) in _batches)
+        foreach (var batch in _batches.Values)
         {
-            if (batch.Count == 0) continue;
-            DrawMeshInstanced(_meshes.Get(data), _instanced.Material, batch.Matrices, batch.Count);
-            triangles += data.triangleCount * batch.Count;
+            batch.Draw(_batched.Material);
+            triangles += batch.Triangles;
         }
         foreach (var item in _single)
         {
@@ -130,7 +125,7 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         }
 
         Rlgl.DisableDepthMask();
-        if (_shadowMap is null) DrawBlobShadows();
+        if (_shadowMap is null) _blobs.Draw(_blobMaterial);
         foreach (var item in _seeThrough)
         {
             DrawSingle(item);
@@ -145,24 +140,28 @@ internal sealed unsafe class SceneRenderer : IFramePainter
     private static readonly EngineColor SkyTopDefault = new(0.32f, 0.52f, 0.80f);
     private static readonly EngineColor FogDefault = new(0.72f, 0.80f, 0.88f);
 
-    /// <summary>Splits the frame's shapes into instanced batches (opaque, untextured), single draws and see-through ones.</summary>
+    /// <summary>Splits the frame's shapes into batches (opaque, untextured), single draws and see-through ones, and sends the batches up.</summary>
     private void Sort()
     {
-        foreach (var batch in _batches.Values) batch.Count = 0;
+        foreach (var batch in _batches.Values) batch.Clear();
         _single.Clear();
         _seeThrough.Clear();
-        foreach (var item in _list.Items)
+        WorldBatch? last = null;
+        foreach (ref readonly var item in CollectionsMarshal.AsSpan(_list.Items))
         {
             if (item.color.a < 0.999f) { _seeThrough.Add(item); continue; }
             if (item.texture != SurfaceTexture.None) { _single.Add(item); continue; }
-            if (!_batches.TryGetValue(item.mesh, out var batch)) _batches.Add(item.mesh, batch = new Batch());
-            var m = GraphicsSpace.ToGraphics(item.world);
-            // The bottom row of an affine matrix is always zero: it carries the colour to the shader.
-            m.M14 = item.color.r;
-            m.M24 = item.color.g;
-            m.M34 = item.color.b;
-            batch.Add(Matrix4x4.Transpose(m));
+            // Shapes come in runs of one mesh (a figure's boxes), so the last batch is usually the one.
+            if (last?.Data != item.mesh && !_batches.TryGetValue(item.mesh, out last)) _batches.Add(item.mesh, last = new WorldBatch(item.mesh));
+            last!.Add(GraphicsSpace.ToGraphics(item.world), ToRaylib(item.color));
         }
+        // The sun's depth pass draws the same triangles, so they are only culled for the view without it.
+        foreach (var batch in _batches.Values) batch.Upload(_shadowMap is null ? _view : null);
+
+        _blobs.Clear();
+        if (_shadowMap != null) return;
+        foreach (var shadow in _list.Shadows) _blobs.Add(GraphicsSpace.ToGraphics(shadow), RlColor.Black);
+        _blobs.Upload(_view);
     }
 
     private void DrawSingle(DrawItem item)
@@ -174,20 +173,11 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         DrawMesh(_meshes.Get(item.mesh), material, Matrix4x4.Transpose(GraphicsSpace.ToGraphics(item.world)));
     }
 
-    private void DrawBlobShadows()
-    {
-        var shadows = _list.Shadows;
-        if (shadows.Count == 0) return;
-        if (_blobMatrices.Length < shadows.Count) _blobMatrices = new Matrix4x4[shadows.Count * 2];
-        for (var i = 0; i < shadows.Count; i++) _blobMatrices[i] = Matrix4x4.Transpose(GraphicsSpace.ToGraphics(shadows[i]));
-        DrawMeshInstanced(_blobMesh, _blobMaterial, _blobMatrices, shadows.Count);
-    }
-
     private void DrawCasters()
     {
-        foreach (var (data, batch) in _batches)
-            if (batch.Count > 0 && data != PrimitiveMeshes.Plane)
-                DrawMeshInstanced(_meshes.Get(data), _depthInstanced, batch.Matrices, batch.Count);
+        foreach (var batch in _batches.Values)
+            if (batch.Data != PrimitiveMeshes.Plane)
+                batch.Draw(_depthPlain);
         foreach (var item in _seeThrough)
             if (item.mesh != PrimitiveMeshes.Plane)
                 DrawMesh(_meshes.Get(item.mesh), _depthPlain, Matrix4x4.Transpose(GraphicsSpace.ToGraphics(item.world)));
@@ -264,22 +254,10 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         _meshes.Dispose();
         _textures.Dispose();
         _shadowMap?.Dispose();
-        UnloadMesh(_blobMesh);
+        foreach (var batch in _batches.Values) batch.Dispose();
+        _blobs.Dispose();
         UnloadShader(_blobShader);
-        _instanced.Dispose();
+        _batched.Dispose();
         _plain.Dispose();
-    }
-
-    /// <summary>The instance matrices of one shared mesh for this frame, kept between frames.</summary>
-    private sealed class Batch
-    {
-        public Matrix4x4[] Matrices = new Matrix4x4[64];
-        public int Count;
-
-        public void Add(Matrix4x4 m)
-        {
-            if (Count == Matrices.Length) Array.Resize(ref Matrices, Count * 2);
-            Matrices[Count++] = m;
-        }
     }
 }

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Hordeline.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Hordeline.Desktop.Rendering;
+
+/// <summary>
+/// Every copy of one mesh in a frame, moved into world space here and drawn as one mesh per 65,536 vertices, each
+/// vertex carrying its copy's colour. On the software renderer this beat one instanced draw per mesh by about a
+/// tenth, and, the vertices being at hand, copies out of view and triangles facing away are left out before the
+/// driver sets them up on its one feeding thread. Positions, colours and the triangles in view go up once a frame;
+/// texture coordinates never change and go up when a block is made.
+/// </summary>
+internal sealed unsafe class WorldBatch : IDisposable
+{
+    private const int FirstCapacity = 64;
+
+    private readonly Vector3[] _local;
+    private readonly Vector2[] _uvs;
+    private readonly int[] _indices;
+    private readonly int _perBlock;
+    private readonly Vector3 _centre;
+    private readonly float _radius;
+    private readonly List<Block> _blocks = new();
+    private Matrix4x4[] _worlds = new Matrix4x4[FirstCapacity];
+    private uint[] _colors = new uint[FirstCapacity];
+
+    public WorldBatch(MeshData data)
+    {
+        Data = data;
+        _local = new Vector3[data.vertexCount];
+        for (var i = 0; i < _local.Length; i++) _local[i] = GraphicsSpace.ToGraphics(data.vertices[i]);
+        _uvs = data.uvs.ToArray();
+        _indices = data.indices.ToArray();
+        _perBlock = MeshData.MaxVertices / data.vertexCount;
+        var (low, high) = (_local[0], _local[0]);
+        foreach (var p in _local) (low, high) = (Vector3.Min(low, p), Vector3.Max(high, p));
+        _centre = (low + high) * 0.5f;
+        foreach (var p in _local) _radius = MathF.Max(_radius, Vector3.Distance(p, _centre));
+    }
+
+    public MeshData Data { get; }
+
+    public int Count { get; private set; }
+
+    /// <summary>Triangles the last upload sent.</summary>
+    public int Triangles { get; private set; }
+
+    public void Clear()
+    {
+        Count = 0;
+        Triangles = 0;
+        foreach (var block in _blocks) (block.Count, block.Triangles) = (0, 0);
+    }
+
+    /// <summary>One copy, with its object-to-world matrix in graphics space (row vectors, as System.Numerics builds them).</summary>
+    public void Add(in Matrix4x4 graphicsWorld, RlColor color)
+    {
+        if (Count == _worlds.Length)
+        {
+            Array.Resize(ref _worlds, Count * 2);
+            Array.Resize(ref _colors, Count * 2);
+        }
+        _worlds[Count] = graphicsWorld;
+        _colors[Count] = color.R | (uint)color.G << 8 | (uint)color.B << 16 | (uint)color.A << 24;
+        Count++;
+    }
+
+    /// <summary>
+    /// Moves this frame's copies into world space and sends them to the graphics driver. Given a view, copies
+    /// outside it and triangles turned away from its eye are left out here: the driver would drop them too, but
+    /// only after setting each one up on the one thread that feeds the rasteriser. A pass seen from elsewhere (the
+    /// sun's) must pass no view.
+    /// </summary>
+    public void Upload(ViewVolume? view)
+    {
+        EnsureCapacity(Count);
+        Triangles = 0;
+        var eye = view?.Eye ?? Vector3.Zero;
+        var v = _local.Length;
+        var instance = 0;
+        foreach (var block in _blocks)
+        {
+            var positions = (Vector3*)block.Mesh.Vertices;
+            var colors = (uint*)block.Mesh.Colors;
+            var indices = block.Mesh.Indices;
+            var slots = 0;
+            var written = 0;
+            for (; instance < Count && slots < block.Capacity; instance++)
+            {
+                var m = _worlds[instance];
+                if (view != null && !view.MaySee(Vector3.Transform(_centre, m), _radius * LargestScale(m))) continue;
+                var baseVertex = slots * v;
+                var at = positions + baseVertex;
+                for (var i = 0; i < v; i++) at[i] = Vector3.Transform(_local[i], m);
+                new Span<uint>(colors + baseVertex, v).Fill(_colors[instance]);
+                for (var i = 0; i < _indices.Length; i += 3)
+                {
+                    int a = _indices[i], b = _indices[i + 1], c = _indices[i + 2];
+                    // Counter-clockwise is the front in graphics space, as the driver culls.
+                    if (view != null && Vector3.Dot(Vector3.Cross(at[b] - at[a], at[c] - at[a]), eye - at[a]) <= 0f) continue;
+                    indices[written++] = (ushort)(baseVertex + a);
+                    indices[written++] = (ushort)(baseVertex + b);
+                    indices[written++] = (ushort)(baseVertex + c);
+                }
+                slots++;
+            }
+            block.Count = slots;
+            block.Triangles = written / 3;
+            Triangles += block.Triangles;
+            if (written == 0) continue;
+            UpdateMeshBuffer(block.Mesh, 0, positions, slots * v * sizeof(Vector3), 0);
+            UpdateMeshBuffer(block.Mesh, 3, colors, slots * v * sizeof(uint), 0);
+            // Slot 6 is the index buffer in the library's mesh layout.
+            UpdateMeshBuffer(block.Mesh, 6, indices, written * sizeof(ushort), 0);
+        }
+    }
+
+    private static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13, m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+        m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+
+    /// <summary>Draws what the last <see cref="Upload"/> sent; the vertices are already in world space.</summary>
+    public void Draw(Material material)
+    {
+        foreach (var block in _blocks)
+        {
+            if (block.Triangles == 0) continue;
+            var mesh = block.Mesh;
+            mesh.TriangleCount = block.Triangles;
+            DrawMesh(mesh, material, Matrix4x4.Identity);
+        }
+    }
+
+    private void EnsureCapacity(int count)
+    {
+        var capacity = 0;
+        foreach (var block in _blocks) capacity += block.Capacity;
+        while (capacity < count)
+        {
+            var last = _blocks.Count - 1;
+            if (last >= 0 && _blocks[last].Capacity < _perBlock)
+            {
+                // Only the last block is ever short of full, so grow it in place of adding a small one.
+                capacity -= _blocks[last].Capacity;
+                var grown = Math.Min(_perBlock, Math.Max(_blocks[last].Capacity * 2, _blocks[last].Capacity + count - capacity));
+                _blocks[last].Dispose();
+                _blocks[last] = MakeBlock(grown);
+                capacity += grown;
+                continue;
+            }
+            var size = Math.Min(_perBlock, Math.Max(FirstCapacity, (int)BitOperations.RoundUpToPowerOf2((uint)(count - capacity))));
+            _blocks.Add(MakeBlock(size));
+            capacity += size;
+        }
+    }
+
+    private Block MakeBlock(int capacity)
+    {
+        var v = _local.Length;
+        var mesh = new Mesh(capacity * v, capacity * Data.triangleCount);
+        mesh.AllocVertices();
+        mesh.AllocTexCoords();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        var uvs = mesh.TexCoordsAs<Vector2>();
+        for (var k = 0; k < capacity; k++) _uvs.CopyTo(uvs.Slice(k * v, v));
+        UploadMesh(ref mesh, true);
+        return new Block(mesh, capacity);
+    }
+
+    public void Dispose()
+    {
+        foreach (var block in _blocks) block.Dispose();
+        _blocks.Clear();
+    }
+
+    private sealed class Block(Mesh mesh, int capacity) : IDisposable
+    {
+        public Mesh Mesh { get; } = mesh;
+
+        public int Capacity { get; } = capacity;
+
+        public int Count;
+
+        /// <summary>Triangles in the index buffer after the last upload.</summary>
+        public int Triangles;
+
+        public void Dispose() => UnloadMesh(Mesh);
+    }
+}

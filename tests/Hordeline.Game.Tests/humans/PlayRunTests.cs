@@ -6,14 +6,16 @@ namespace Hordeline.Game.Tests.Humans;
 [Collection("class state")]
 public sealed class PlayRunTests
 {
-    private static (JsonElement result, string trace) Play(ulong seed)
+    private static (JsonElement result, string trace) Play(ulong seed) => Play("1", "Shotgun:2,Hammer:2", seed);
+
+    private static (JsonElement result, string trace) Play(string level, string team, ulong seed)
     {
         var dir = Path.Combine(Path.GetTempPath(), "hordeline-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var tracePath = Path.Combine(dir, "trace.jsonl");
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = PlayCommand.Execute(["--level", "1", "--team", "Shotgun:2,Hammer:2", "--seed", seed.ToString(), "--trace", tracePath],
+        var code = PlayCommand.Execute(["--level", level, "--team", team, "--seed", seed.ToString(), "--trace", tracePath],
             output, errors, Path.Combine(dir, "data"));
         Assert.True(code == 0, errors.ToString());
         return (JsonDocument.Parse(output.ToString()).RootElement.Clone(), File.ReadAllText(tracePath));
@@ -30,5 +32,18 @@ public sealed class PlayRunTests
             Assert.Equal(first.GetProperty(key).ToString(), second.GetProperty(key).ToString());
         Assert.Equal(first.GetProperty("placed").GetInt32(), firstTrace.Split('\n').Count(l => l.Contains("\"event\":\"placement\"")));
         Assert.Contains("\"event\":\"outcome\"", firstTrace);
+    }
+
+    [Theory]
+    [InlineData("1", "Knives:5", "won")]     // five knife fighters hold the first level's three zombies
+    [InlineData("3", "Hammer:5", "lost")]    // hammers alone fall to the quarry's horde and its waves
+    public void AWholeBattleEndsInTheOutcomeItsPanelShows(string level, string team, string outcome)
+    {
+        var (result, trace) = Play(level, team, 1);
+
+        Assert.Equal(outcome, result.GetProperty("outcome").GetString());
+        var survivors = outcome == "won" ? "zombies_left" : "humans_left";
+        Assert.Equal(0, result.GetProperty(survivors).GetInt32());
+        Assert.Contains($"\"outcome\":\"{outcome}\"", trace);
     }
 }

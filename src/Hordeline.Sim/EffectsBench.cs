@@ -14,16 +14,17 @@ internal static class EffectsBench
 {
     public static void Run()
     {
-        var library = EffectLibrary.LoadFolder(Path.Combine(ContentFolder.Find() ?? throw new DirectoryNotFoundException("no content folder found above the current one"), "effects"));
+        var library = ContentLibrary.Load(ContentFolder.Find() ?? throw new DirectoryNotFoundException("no content folder found above the current one"), new ContentTypes());
+        GameObject Effect(string name) => library.GetTemplate("effects/" + name);
         var runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(Path.GetTempPath(), "hordeline-bench-" + Environment.ProcessId) });
         runtime.RegisterScene("bench", scene =>
         {
-            for (var i = 0; i < 20; i++) scene.Instantiate(library.Template("flameJet"), new Vector3(i * 2f, 1f, 0f), Quaternion.Identity);
-            for (var i = 0; i < 30; i++) scene.Instantiate(library.Template("torch"), new Vector3(i * 1.5f, 0f, 8f), Quaternion.Identity);
+            for (var i = 0; i < 20; i++) scene.Instantiate(Effect("flameJet"), new Vector3(i * 2f, 1f, 0f), Quaternion.Identity);
+            for (var i = 0; i < 30; i++) scene.Instantiate(Effect("torch"), new Vector3(i * 1.5f, 0f, 8f), Quaternion.Identity);
         });
         runtime.LoadSceneNow("bench");
-        var explosion = library.Template("explosion");
-        var blood = library.Template("bloodSpurt");
+        var explosion = Effect("explosion");
+        var blood = Effect("bloodSpurt");
         var effects = EffectsSystem.Of(runtime);
 
         var frames = 0;

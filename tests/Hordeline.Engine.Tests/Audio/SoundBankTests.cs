@@ -1,10 +1,15 @@
 using Hordeline.Engine.Audio;
+using Hordeline.Engine.Content;
 
 namespace Hordeline.Engine.Tests.Audio;
 
 public sealed class SoundBankTests
 {
-    private static readonly Lazy<SoundBank> Bank = new(() => SoundBank.LoadFolder(TestContent.Folder("sounds")));
+    // The recipes need no game types, so the engine's own types load them out of the real content folder.
+    private static readonly Lazy<ContentLibrary> Library = new(() =>
+        ContentLibrary.Load(Path.GetDirectoryName(TestContent.Folder("sounds"))!, new ContentTypes()));
+
+    private static readonly Lazy<SoundBank> Bank = new(() => Library.Value.Sounds);
 
     // Every clip and clip list the game plays, by the names it plays them by.
     public static TheoryData<string> GameSounds => new()
@@ -47,7 +52,8 @@ public sealed class SoundBankTests
     [Fact]
     public void VariantsDifferAndTheSameSeedGivesTheSameSamples()
     {
-        var recipe = SoundBank.ReadFile(Path.Combine(TestContent.Folder("sounds"), "weapons.json")).sounds.First(s => s.name == "shotgunShots");
+        var file = ContentLibrary.ReadData<SoundRecipeFile>(File.ReadAllText(Path.Combine(TestContent.Folder("sounds"), "weapons.json")), new ContentTypes());
+        var recipe = file.sounds.First(s => s.name == "shotgunShots");
         var first = SoundSynthesizer.Synthesize(recipe, 22050);
         var again = SoundSynthesizer.Synthesize(recipe, 22050);
         Assert.Equal(first[1].samples, again[1].samples);
@@ -75,7 +81,7 @@ public sealed class SoundBankTests
 
     [Theory]
     [InlineData("""{ "sounds": [ { "name": "a", "layers": [ { "sorce": "White" } ] } ] }""", "sorce")]
-    [InlineData("""{ "sounds": [ { "name": "a", "layers": [ { "source": "Violin" } ] } ] }""", "layers[0].source")]
+    [InlineData("""{ "sounds": [ { "name": "a", "layers": [ { "source": "Violin" } ] } ] }""", "'source'")]
     [InlineData("""{ "sounds": [ { "name": "a", "duration": -1, "layers": [ {} ] } ] }""", "duration")]
     [InlineData("""{ "sounds": [ { "name": "a", "layers": [] } ] }""", "no layers")]
     public void BadRecipeFileIsReportedWithFileAndPlace(string json, string mentioned)
@@ -83,11 +89,13 @@ public sealed class SoundBankTests
         var dir = Directory.CreateTempSubdirectory("hordeline-sounds-");
         try
         {
-            var path = Path.Combine(dir.FullName, "bad.json");
-            File.WriteAllText(path, "// a comment is fine\n" + json);
-            var e = Assert.Throws<InvalidDataException>(() => SoundBank.LoadFolder(dir.FullName));
-            Assert.Contains("bad.json", e.Message);
-            Assert.Contains(mentioned, e.Message);
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "sounds"));
+            File.WriteAllText(Path.Combine(dir.FullName, "sounds", "bad.json"), "// a comment is fine\n" + json);
+            var report = ContentLibrary.Load(dir.FullName, new ContentTypes()).Report;
+            var error = Assert.Single(report.Errors);
+            Assert.Contains("bad.json", error.ToString());
+            Assert.Equal(2, error.Line);
+            Assert.Contains(mentioned, error.Message);
         }
         finally
         {

@@ -14,7 +14,7 @@ internal static class EffectsBench
 {
     public static void Run()
     {
-        var library = ContentLibrary.Load(ContentFolder.Find() ?? throw new DirectoryNotFoundException("no content folder found above the current one"), new ContentTypes());
+        var library = ContentLibrary.Load(ContentFolder.Require(), new ContentTypes());
         GameObject Effect(string name) => library.GetTemplate("effects/" + name);
         var runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(Path.GetTempPath(), "hordeline-bench-" + Environment.ProcessId) });
         runtime.RegisterScene("bench", scene =>

@@ -27,7 +27,7 @@ internal static class HordeBench
 
     private static void Battle(bool print)
     {
-        var library = ContentLibrary.Load(ContentFolder.Find()!, GameContentTypes.Create());
+        var library = ContentLibrary.Load(ContentFolder.Require(), GameContentTypes.Create());
         if (library.Report.HasErrors) throw new InvalidOperationException(library.Report.ToString());
         var kinds = library.TemplateNames.Where(n => n.StartsWith("templates/zombies/", StringComparison.Ordinal)).Order().ToArray();
 

@@ -12,7 +12,7 @@ internal static class SoundBench
 {
     public static void Run()
     {
-        var content = ContentFolder.Find() ?? throw new DirectoryNotFoundException("no content folder found above the current one");
+        var content = ContentFolder.Require();
         var folder = Directory.CreateTempSubdirectory("hordeline-bench-sound-");
         try
         {

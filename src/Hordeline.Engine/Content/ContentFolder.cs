@@ -11,6 +11,11 @@ public static class ContentFolder
         return FindFrom(Environment.CurrentDirectory) ?? FindFrom(AppContext.BaseDirectory);
     }
 
+    /// <summary>Like <see cref="Find"/>, for tools that cannot go on without one: no folder is an error that says where it looked.</summary>
+    public static string Require() =>
+        Find() ?? throw new DirectoryNotFoundException(
+            $"no {Name} folder with a {ContentLibrary.ScenesFolder} folder above {Environment.CurrentDirectory} or {AppContext.BaseDirectory}");
+
     public static string? FindFrom(string start)
     {
         for (var dir = new DirectoryInfo(Path.GetFullPath(start)); dir != null; dir = dir.Parent)

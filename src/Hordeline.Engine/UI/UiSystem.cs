@@ -126,10 +126,7 @@ public sealed class UiSystem : EngineSystem
         if (!_pointers.TryGetValue(pointerId, out var state)) return;
         Runtime.MakeCurrent();
         var e = state.Event;
-        var position = FromWindowPoint(windowPoint);
-        e.delta = position - e.position;
-        e.position = position;
-        e.screenPoint = windowPoint;
+        var position = MoveTo(e, windowPoint);
         if (e.pressTarget is null || state.Drag is null) return;
         if (!e.dragging)
         {
@@ -146,15 +143,22 @@ public sealed class UiSystem : EngineSystem
         if (!_pointers.Remove(pointerId, out var state)) return;
         Runtime.MakeCurrent();
         var e = state.Event;
-        var position = FromWindowPoint(windowPoint);
-        e.delta = position - e.position;
-        e.position = position;
-        e.screenPoint = windowPoint;
+        var position = MoveTo(e, windowPoint);
         if (e.pressTarget is null) return;
         if (Live(state.Release)) state.Release!.OnRelease(e);
         if (e.dragging && state.Drag is IReleaseHandler dragRelease && !ReferenceEquals(dragRelease, state.Release) && Live(dragRelease))
             dragRelease.OnRelease(e);
         if (state.Click is { } click && Live(click) && StillOver(click, position)) click.OnClick(e);
+    }
+
+    // A pointer's later events carry the step since its last one, in interface units with y up.
+    private Vector2 MoveTo(PointerEvent e, Vector2 windowPoint)
+    {
+        var position = FromWindowPoint(windowPoint);
+        e.delta = position - e.position;
+        e.position = position;
+        e.screenPoint = windowPoint;
+        return position;
     }
 
     /// <summary>Whether a pointer is down (pressed and not yet released).</summary>

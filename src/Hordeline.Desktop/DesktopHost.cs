@@ -21,10 +21,10 @@ namespace Hordeline.Desktop;
 /// <summary>
 /// The game's window. It starts the game from content through <see cref="GameBoot"/> (or the figures demo or the
 /// render benchmark), and refuses to when the content has errors: they are printed and shown in the window, and
-/// the program ends with 1. Each frame: a script's steps (if any), input, the pointer handed to the interface, one
-/// step of the runtime with the real frame time (a fixed 1/60 s in scripted runs), the listeners, then the
-/// painters in order (the scene with world canvases and particles inside its 3D pass, the screen interface, the
-/// pause overlay), paced at 60 fps. Scripts click interface elements through <see cref="TargetResolver"/>.
+/// the program ends with 1. Each frame: a script's steps (if any), input, the pointer handed to the interface, the
+/// game's fixed steps for the frame's real time at the game's speed (<see cref="GameSpeed"/>; a fixed 1/60 s frame
+/// in scripted runs), the listeners, then the painters in order (the scene with world canvases and particles inside
+/// its 3D pass, the screen interface, the pause overlay), paced at 60 fps. Scripts click interface elements through <see cref="TargetResolver"/>.
 /// </summary>
 internal sealed class DesktopHost : IScriptHost
 {
@@ -225,7 +225,10 @@ internal sealed class DesktopHost : IScriptHost
             HandleHostKeys();
             UiPointerFeed.Feed(_runtime);
 
-            _runtime.Step(scripted ? ScriptRunner.FrameTime : GetFrameTime());
+            var frameTime = scripted ? ScriptRunner.FrameTime : GetFrameTime();
+            // The game runs in fixed steps at the player's speed; the benchmark times drawing at whatever pace it gets.
+            if (_options.BenchRender) _runtime.Step(frameTime);
+            else GameSpeed.Of(_runtime).Advance(_runtime, frameTime);
             PointerInput.Of(_runtime).EndFrame();
             foreach (var listener in Listeners) listener.AfterStep(_runtime);
 
@@ -252,6 +255,7 @@ internal sealed class DesktopHost : IScriptHost
     {
         var keys = KeyboardInput.Of(_runtime);
         if (keys.WasPressed(Key.Escape)) PauseHook.Of(_runtime).Toggle();
+        KeyBindings.Of(_runtime).Run(keys);
         if (keys.WasPressed(Key.F11)) ToggleBorderlessWindowed();
         if (keys.WasPressed(Key.F2)) _playerShotFolder = ScreenshotFolder.Resolve();
     }

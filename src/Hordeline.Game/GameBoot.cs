@@ -57,6 +57,7 @@ public sealed class GameBoot
         runtime.Services.Set<IAnalytics>(new JsonLinesAnalytics(dataFolder, () => runtime.Clock.time));
         runtime.Services.Set(new GameSettings());
         runtime.Services.Set(content);
+        runtime.Services.Set(new BattleSession(runtime, freshSeeds: false));
 
         content.RegisterScenes(runtime);
         runtime.LoadSceneNow(scene);

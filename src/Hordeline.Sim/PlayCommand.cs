@@ -12,9 +12,10 @@ using Hordeline.Game;
 namespace Hordeline.Sim;
 
 /// <summary>
-/// `play --level N --team KIND:COUNT,... [--seed S] [--trace FILE]`: plays one level headless the way a player
-/// would: starts it from the menu, taps each fighter's card and presses its cell through the camera, presses start
-/// and watches until the won or lost panel shows (or 600 s of battle pass), then prints one JSON line.
+/// `play --level N --team KIND:COUNT,... [--seed S] [--trace FILE] [--report FILE]`: plays one level headless the way
+/// a player would: starts it from the menu, taps each fighter's card and presses its cell through the camera, presses
+/// start (the battle is seeded with S as it starts) and watches until the won or lost panel shows (or 600 s of battle
+/// pass), then prints one JSON line; the battle report goes to the report file as JSON.
 /// </summary>
 public sealed class PlayCommand
 {
@@ -56,13 +57,20 @@ public sealed class PlayCommand
                 return 1;
             }
             using var traceFile = options.TracePath is { } path ? new StreamWriter(path, append: false) : null;
+            using var reportFile = options.ReportPath is { } reportPath ? new StreamWriter(reportPath, append: false) : null;
             var runtime = BuildRuntime(library, options.Seed, dataFolder);
             var trace = traceFile is null ? null : new BattleTrace(traceFile, runtime.Clock);
             if (trace != null) runtime.Services.Set(trace);
             var play = new PlayCommand(options, output, runtime, trace);
             play.Play(wall);
             trace?.Flush();
+            if (reportFile != null && runtime.Services.Find<BattleSession>()?.report is { } report) reportFile.WriteLine(report.ToJson());
             return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine("play: cannot write the trace or report file: " + e.Message);
+            return 1;
         }
         catch (PlayUsageException e)
         {
@@ -104,6 +112,9 @@ public sealed class PlayCommand
         var setChars = gm.setChars ?? throw new PlayUsageException("the GameManager has no placement controller (setChars)");
         PlaceTeam(gm, setChars);
 
+        // The battle is seeded as it starts, as in the window, so the seed a report shows replays that battle here.
+        var session = _runtime.Services.Find<BattleSession>() ?? throw new PlayUsageException("the game has no battle session");
+        session.nextSeed = _options.Seed;
         gm.StartGamePlay();
         var roster = CharacterMANAGER.Instance ?? throw new PlayUsageException("the scene has no CharacterMANAGER");
         roster.StartLevel();

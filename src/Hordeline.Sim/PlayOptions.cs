@@ -4,9 +4,9 @@ using Hordeline.Game;
 namespace Hordeline.Sim;
 
 /// <summary>What `play` was asked for: the level as the player numbers it (1 is the first), the team in order, a seed and a trace file.</summary>
-public sealed record PlayOptions(int Level, IReadOnlyList<(Weapon kind, int count)> Team, ulong Seed, string? TracePath)
+public sealed record PlayOptions(int Level, IReadOnlyList<(Weapon kind, int count)> Team, ulong Seed, string? TracePath, string? ReportPath = null)
 {
-    public const string Usage = "usage: Hordeline.Sim play --level N --team KIND:COUNT,... [--seed S] [--trace FILE]";
+    public const string Usage = "usage: Hordeline.Sim play --level N --team KIND:COUNT,... [--seed S] [--trace FILE] [--report FILE]";
 
     /// <summary>Reads the arguments; anything wrong throws <see cref="PlayUsageException"/> naming the argument and the fault.</summary>
     public static PlayOptions Parse(string[] args)
@@ -15,10 +15,11 @@ public sealed record PlayOptions(int Level, IReadOnlyList<(Weapon kind, int coun
         List<(Weapon, int)>? team = null;
         ulong seed = 1;
         string? trace = null;
+        string? report = null;
         for (var i = 0; i < args.Length; i++)
         {
             var name = args[i];
-            if (name is not ("--level" or "--team" or "--seed" or "--trace"))
+            if (name is not ("--level" or "--team" or "--seed" or "--trace" or "--report"))
                 throw new PlayUsageException($"unknown argument '{name}'");
             if (i + 1 >= args.Length) throw new PlayUsageException($"{name} needs a value");
             var value = args[++i];
@@ -36,6 +37,9 @@ public sealed record PlayOptions(int Level, IReadOnlyList<(Weapon kind, int coun
                     if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out seed))
                         throw new PlayUsageException($"--seed '{value}' is not a whole number of 0 or more");
                     break;
+                case "--report":
+                    report = value;
+                    break;
                 default:
                     trace = value;
                     break;
@@ -43,7 +47,7 @@ public sealed record PlayOptions(int Level, IReadOnlyList<(Weapon kind, int coun
         }
         if (level is null) throw new PlayUsageException("--level is missing");
         if (team is null) throw new PlayUsageException("--team is missing");
-        return new PlayOptions(level.Value, team, seed, trace);
+        return new PlayOptions(level.Value, team, seed, trace, report);
     }
 
     private static List<(Weapon, int)> ParseTeam(string text)

@@ -13,6 +13,9 @@ namespace Hordeline.Game;
 public sealed class SetCharacters : Behaviour, IPressHandler
 {
     public const int FighterLayer = 9;
+
+    /// <summary>Squared distance within which a placed fighter's cell is found.</summary>
+    public const float CellReach = 9999f;
     private static readonly Color GreyedLabel = new(1f, 1f, 1f, 0.65f);
 
     public List<GameObject> models = new();
@@ -92,6 +95,29 @@ public sealed class SetCharacters : Behaviour, IPressHandler
         else TryPlace(hitObject);
     }
 
+    /// <summary>
+    /// Places a fighter of kind <paramref name="kind"/> on a free cell of the area by the rules of a press (money and
+    /// cap, with the same sounds and flashes), as a retried team is placed. Null when placed, else why not: "money",
+    /// "cap", "money+cap", or "no cell" for a cell that is taken or not one of the area's.
+    /// </summary>
+    public string? PlaceOn(GameObject? cell, int kind)
+    {
+        if (kind < 0 || kind >= models.Count || kind >= prices.Count) return "no kind";
+        if (cell is null || !cell.activeInHierarchy || cell.GetComponent<Engine.Physics.Collider>() is null) return "no cell";
+        if (kind != curModel) SetCurModel(kind);
+        // A kind without a card marker is still a kind the area sells.
+        if (curModel != kind)
+        {
+            curModel = kind;
+            curPrice = prices[kind];
+        }
+        var price = prices[kind];
+        var enoughMoney = money >= price;
+        var room = unitsNmbr < unitsMax;
+        TryPlace(cell);
+        return enoughMoney && room ? null : !enoughMoney && !room ? "money+cap" : !enoughMoney ? "money" : "cap";
+    }
+
     private void TakeBack(GameObject placed)
     {
         unitsNmbr -= 1;
@@ -108,7 +134,7 @@ public sealed class SetCharacters : Behaviour, IPressHandler
         if (moneyTxt != null) moneyTxt.text = money.ToString();
 
         GameObject? cell = null;
-        var best = 9999f;
+        var best = CellReach;
         foreach (var area in usedAreas)
         {
             var d = Vector3.DistanceSquared(area.transform.position, placed.transform.position);

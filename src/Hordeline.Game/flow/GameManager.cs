@@ -93,6 +93,7 @@ public sealed class GameManager : Behaviour
     protected override void Awake()
     {
         Time.timeScale = 1f;
+        GameSpeed.Of(Runtime!).speed = 1f;
         setTeamUI?.SetActive(false);
         gameUI?.SetActive(false);
         joysticks?.SetActive(false);
@@ -229,6 +230,8 @@ public sealed class GameManager : Behaviour
 
     public void StartGamePlay()
     {
+        // Seeded before the horde wakes, so everything the battle draws follows from its seed.
+        BattleSession.Of(Runtime)?.BeginBattle(curLevel + 1, CharacterMANAGER.Instance, setChars);
         var level = levels[curLevel];
         ChildOf(level, "ENEMIES").gameObject.SetActive(true);
         setArea?.SetActive(false);
@@ -242,6 +245,7 @@ public sealed class GameManager : Behaviour
     {
         if (gameOver || levelCompleted) return;
         levelCompleted = true;
+        BattleSession.ReportOf(Runtime)?.Finish("won");
         if (!Prefs.HasKey("levelCompleted") || Prefs.GetInt("levelCompleted") < curLevel)
             Prefs.SetInt("levelCompleted", curLevel);
         Invoke(nameof(SetCompleted), 1.4f);
@@ -259,6 +263,7 @@ public sealed class GameManager : Behaviour
     {
         if (gameOver || levelCompleted) return;
         gameOver = true;
+        BattleSession.ReportOf(Runtime)?.Finish("lost");
         Invoke(nameof(SetFailed), 1.4f);
     }
 

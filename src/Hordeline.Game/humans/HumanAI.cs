@@ -122,6 +122,7 @@ public sealed class HumanAI : Behaviour
     {
         health -= dama;
         Trace?.Damage(gameObject, null, dama, attackPos);
+        BattleSession.ReportOf(Runtime)?.FighterHit(gameObject, dama);
         if (healthImg != null)
         {
             healthImg.fillAmount = health / healthMax;
@@ -136,6 +137,7 @@ public sealed class HumanAI : Behaviour
         if (_dead) return;
         _dead = true;
         Trace?.Death(gameObject, null);
+        BattleSession.ReportOf(Runtime)?.FighterDied(gameObject);
 
         CharacterMANAGER.Instance?.RemoveHuman(transform);
         if (aSource != null)

@@ -64,6 +64,9 @@ public sealed class EnemyAI : Behaviour
     public bool isBig;
     public bool isMedium;
 
+    /// <summary>The kind the battle report counts this zombie under ("Walker", "Brute").</summary>
+    public string kind = "Zombie";
+
     private bool _initialised;
 
     private readonly ObstacleSteering _steering = new();
@@ -275,6 +278,7 @@ public sealed class EnemyAI : Behaviour
         var lost = wep is Weapon.FThrower or Weapon.Rocket ? dama * FireAndBlastFactor : dama;
         health -= lost;
         Trace?.Damage(gameObject, wep, lost, attackPos);
+        BattleSession.ReportOf(Runtime)?.ZombieHit(gameObject, wep, lost, attackPos);
 
         if (healthImg != null)
         {
@@ -313,6 +317,7 @@ public sealed class EnemyAI : Behaviour
     {
         died = true;
         Trace?.Death(gameObject, wep);
+        BattleSession.ReportOf(Runtime)?.ZombieDied(gameObject, attackPos);
         CharacterMANAGER.Instance?.RemoveEnemy(transform);
         StopAllCoroutines();
         if (hbar != null) hbar.transform.parent?.gameObject.SetActive(false);

@@ -226,6 +226,7 @@ internal sealed class DesktopHost : IScriptHost
             UiPointerFeed.Feed(_runtime);
 
             _runtime.Step(scripted ? ScriptRunner.FrameTime : GetFrameTime());
+            ShowCursorUnlessHidden(PointerInput.Of(_runtime).hideCursor);
             PointerInput.Of(_runtime).EndFrame();
             foreach (var listener in Listeners) listener.AfterStep(_runtime);
 
@@ -254,6 +255,17 @@ internal sealed class DesktopHost : IScriptHost
         if (keys.WasPressed(Key.Escape)) PauseHook.Of(_runtime).Toggle();
         if (keys.WasPressed(Key.F11)) ToggleBorderlessWindowed();
         if (keys.WasPressed(Key.F2)) _playerShotFolder = ScreenshotFolder.Resolve();
+    }
+
+    private bool _cursorHidden;
+
+    // The game asks for a hidden pointer frame by frame; it comes back in the first frame nobody asks.
+    private void ShowCursorUnlessHidden(bool hide)
+    {
+        if (hide == _cursorHidden) return;
+        _cursorHidden = hide;
+        if (hide) HideCursor();
+        else ShowCursor();
     }
 
     /// <summary>A script's screenshot is of the frame drawn last (or of the first frame, before any is drawn).</summary>

@@ -234,6 +234,7 @@ public sealed class GameManager : Behaviour
         setArea?.SetActive(false);
         PlayOnCamera(PlayCrashes.Instance?.selectUnit);
         started = true;
+        if (RotateCam.Instance?.surface is { } dragSurface) dragSurface.enabled = true;
     }
 
     // ---- outcome ----

@@ -75,7 +75,6 @@ public sealed class PlayCommand
     /// <summary>The game as every host starts it, silent and offline; a null data folder means the player's (HORDELINE_DATA_DIR if set).</summary>
     private static Runtime BuildRuntime(ContentLibrary library, ulong seed, string? dataFolder)
     {
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
         var boot = GameBoot.Start(library, new RecordingAudioBackend(capacity: 1000), new HeadlessApplicationHost(),
             new RuntimeOptions { Seed = seed, DataFolder = dataFolder });
         return boot.Runtime;

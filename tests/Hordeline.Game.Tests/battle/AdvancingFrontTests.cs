@@ -4,7 +4,6 @@ using Hordeline.Game.Tests.Flow;
 
 namespace Hordeline.Game.Tests.Battle;
 
-[Collection("class state")]
 public sealed class AdvancingFrontTests
 {
     private static readonly Vector3 GroupStart = new(20, 1.5f, 30);

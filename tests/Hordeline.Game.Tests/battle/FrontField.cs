@@ -18,10 +18,9 @@ internal sealed class FrontField : IDisposable
 
     public FrontField(ulong seed = 1, bool started = true)
     {
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = _dataFolder });
         GameManager.curLevel = 1;
         GameManager.started = started;
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = _dataFolder });
         Runtime.RegisterScene("field", _ => { });
         Runtime.LoadSceneNow("field");
 

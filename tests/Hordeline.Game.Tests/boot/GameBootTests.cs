@@ -9,7 +9,6 @@ using Hordeline.Engine.UI;
 
 namespace Hordeline.Game.Tests.Boot;
 
-[Collection("class state")]
 public sealed class GameBootTests : IDisposable
 {
     // A button whose click, bound in the file, switches the button off; its label carries rich text.
@@ -37,7 +36,6 @@ public sealed class GameBootTests : IDisposable
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "hordeline-boot-" + Guid.NewGuid().ToString("N"));
 
-    public GameBootTests() => ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
 
     public void Dispose()
     {

@@ -21,7 +21,6 @@ internal sealed class FlowScene : IDisposable
     /// <param name="decorate">Adds to a level before it joins the scene (start markers, zombies).</param>
     public FlowScene(int levelCount, Action<int, GameObject>? decorate = null)
     {
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
         Runtime = new Runtime(new RuntimeOptions { DataFolder = _data, Seed = 3 });
         AudioSystem.Of(Runtime).backend = new RecordingAudioBackend();
         Runtime.RegisterScene(GameManager.SceneName, scene => Build(scene, levelCount, decorate));

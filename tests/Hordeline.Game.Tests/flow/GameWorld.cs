@@ -25,7 +25,6 @@ internal sealed class GameWorld : IDisposable
 
     public GameWorld(Action<Runtime>? beforeLoad = null, string? dataFolder = null)
     {
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
         _data = dataFolder ?? Path.Combine(Path.GetTempPath(), "hordeline-flow-" + Guid.NewGuid().ToString("N"));
         Runtime = new Runtime(new RuntimeOptions { DataFolder = _data, Seed = 7 });
         AudioSystem.Of(Runtime).backend = Sound;

@@ -24,7 +24,6 @@ internal sealed class FighterScene
 
     public FighterScene(ulong seed = 7)
     {
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
         var data = Path.Combine(Path.GetTempPath(), "hordeline-tests", Guid.NewGuid().ToString("N"));
         runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = data });
         runtime.RegisterScene("test", _ => { });

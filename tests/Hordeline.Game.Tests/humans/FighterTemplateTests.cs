@@ -7,7 +7,6 @@ using Hordeline.Engine.Physics;
 namespace Hordeline.Game.Tests.Humans;
 
 /// <summary>The ten fighter templates as the placement makes them: each stands, idles and can be picked up again.</summary>
-[Collection("class state")]
 public sealed class FighterTemplateTests
 {
     private static readonly Lazy<ContentLibrary> Library = new(() =>
@@ -80,7 +79,6 @@ public sealed class FighterTemplateTests
 
     private static (Runtime runtime, CharacterMANAGER roster) Arena()
     {
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
         var data = Path.Combine(Path.GetTempPath(), "hordeline-tests", Guid.NewGuid().ToString("N"));
         var runtime = new Runtime(new RuntimeOptions { Seed = 3, DataFolder = data });
         runtime.RegisterScene("test", _ => { });

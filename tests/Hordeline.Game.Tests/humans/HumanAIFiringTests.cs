@@ -7,7 +7,6 @@ using Hordeline.Engine.Physics;
 namespace Hordeline.Game.Tests.Humans;
 
 /// <summary>When each gun fires, what a target change costs, grenades, rockets and the flame's reach.</summary>
-[Collection("class state")]
 public sealed class HumanAIFiringTests
 {
     // Every wait ends on a frame, so a time after n waits may lag by up to n frames, never lead.

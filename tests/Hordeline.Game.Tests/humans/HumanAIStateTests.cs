@@ -4,7 +4,6 @@ using Hordeline.Engine;
 namespace Hordeline.Game.Tests.Humans;
 
 /// <summary>The fighter's states, its start delay, its turn, and its death.</summary>
-[Collection("class state")]
 public sealed class HumanAIStateTests
 {
     [Fact]

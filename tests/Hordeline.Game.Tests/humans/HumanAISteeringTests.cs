@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Hordeline.Game.Tests.Humans;
 
 /// <summary>A walking fighter goes round scenery between it and its zombie, as zombies do.</summary>
-[Collection("class state")]
 public sealed class HumanAISteeringTests
 {
     // Sandbags (2.4 wide, 0.7 high and deep) across the way to a zombie straight ahead, or off to one side.

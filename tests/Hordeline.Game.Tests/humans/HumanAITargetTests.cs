@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Hordeline.Game.Tests.Humans;
 
 /// <summary>Whom a fighter picks: nearest for guns, the sight rule for melee, roster order on ties.</summary>
-[Collection("class state")]
 public sealed class HumanAITargetTests
 {
     // A wall on layer 0 stands halfway to the hidden zombie (+x); the visible one stands in the open (-x).

@@ -5,7 +5,6 @@ using Hordeline.Engine.Physics;
 
 namespace Hordeline.Game.Tests.Humans;
 
-[Collection("class state")]
 public sealed class HumanMeleeTests
 {
     private static readonly Vector3 Blade = new(0f, 1f, 1f);

@@ -2,7 +2,6 @@ using Hordeline.Engine.Rendering;
 
 namespace Hordeline.Game.Tests.Humans;
 
-[Collection("class state")]
 public sealed class MuzzleFlashTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Hordeline.Sim;
 
 namespace Hordeline.Game.Tests.Humans;
 
-[Collection("class state")]
 public sealed class PlayArgumentTests
 {
     private static (int code, string errors) Play(params string[] args)

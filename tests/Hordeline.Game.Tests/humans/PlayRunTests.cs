@@ -3,7 +3,6 @@ using Hordeline.Sim;
 
 namespace Hordeline.Game.Tests.Humans;
 
-[Collection("class state")]
 public sealed class PlayRunTests
 {
     private static (JsonElement result, string trace) Play(ulong seed) => Play("1", "Shotgun:2,Hammer:2", seed);

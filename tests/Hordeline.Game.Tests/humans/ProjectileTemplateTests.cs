@@ -6,7 +6,6 @@ using Hordeline.Engine.Physics;
 namespace Hordeline.Game.Tests.Humans;
 
 /// <summary>The rocket and grenade templates of the real content against a real zombie template.</summary>
-[Collection("class state")]
 public sealed class ProjectileTemplateTests
 {
     private static readonly Lazy<ContentLibrary> Library = new(() =>

@@ -5,7 +5,6 @@ using Hordeline.Engine.Physics;
 
 namespace Hordeline.Game.Tests.Humans;
 
-[Collection("class state")]
 public sealed class RocketTests
 {
     private static StuffManager Dispenser(WeaponScene s)

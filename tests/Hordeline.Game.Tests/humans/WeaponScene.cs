@@ -16,7 +16,6 @@ internal sealed class WeaponScene
 
     public WeaponScene(ulong seed = 7)
     {
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
         var data = Path.Combine(Path.GetTempPath(), "hordeline-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = data, FixedDeltaTime = Frame });

@@ -3,7 +3,6 @@ using Hordeline.Sim;
 
 namespace Hordeline.Game.Tests.Trace;
 
-[Collection("class state")]
 public sealed class BattleTraceTests
 {
     // A rocket fighter and a shovel on the first level, with a sniper the money refuses; seed 2: a rocket goes off,

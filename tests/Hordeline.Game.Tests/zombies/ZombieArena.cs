@@ -28,11 +28,9 @@ internal sealed class ZombieArena : IDisposable
     /// <param name="started">whether the battle is running (set-up otherwise)</param>
     public ZombieArena(ulong seed = 1, bool started = true, int level = 0)
     {
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = _dataFolder });
         GameManager.curLevel = level;
         GameManager.started = started;
-
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = _dataFolder });
         Runtime.RegisterScene("arena", _ => { });
         Runtime.LoadSceneNow("arena");
         AudioSystem.Of(Runtime).backend = Sounds;

@@ -5,7 +5,6 @@ using Hordeline.Engine.Physics;
 namespace Hordeline.Game.Tests.Zombies;
 
 /// <summary>What a hit does to a zombie: blood, knock-downs, fire and blast damage, and its one death.</summary>
-[Collection("class state")]
 public sealed class ZombieDamageTests
 {
     private const string Normal = "templates/zombies/walker";

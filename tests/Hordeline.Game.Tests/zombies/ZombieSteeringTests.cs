@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Hordeline.Game.Tests.Zombies;
 
 /// <summary>A walking zombie goes round scenery that stands between it and its human.</summary>
-[Collection("class state")]
 public sealed class ZombieSteeringTests
 {
     // A row of sandbags (2.4 wide, 0.7 high and deep) across the way; the human stands behind it, straight behind

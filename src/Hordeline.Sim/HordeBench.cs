@@ -32,7 +32,7 @@ internal static class HordeBench
         var kinds = library.TemplateNames.Where(n => n.StartsWith("templates/zombies/", StringComparison.Ordinal)).Order().ToArray();
 
         var dir = Path.Combine(Path.GetTempPath(), "hordeline-bench-" + Environment.ProcessId);
-        var runtime = new Runtime(new RuntimeOptions { DataFolder = dir, Seed = 3 });
+        using var runtime = new Runtime(new RuntimeOptions { DataFolder = dir, Seed = 3 });
         GameManager.curLevel = 0;
         GameManager.started = false;
         var zombies = new List<EnemyAI>();

@@ -13,7 +13,7 @@ internal static class InterfaceBench
 {
     public static void Run()
     {
-        var runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(Path.GetTempPath(), "hordeline-bench-" + Environment.ProcessId) });
+        using var runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(Path.GetTempPath(), "hordeline-bench-" + Environment.ProcessId) });
         var ui = UiSystem.Of(runtime);
         ui.SetScreenSize(1920, 1080);
         runtime.RegisterScene("bench", Build);

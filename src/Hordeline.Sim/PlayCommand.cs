@@ -56,7 +56,7 @@ public sealed class PlayCommand
                 return 1;
             }
             using var traceFile = options.TracePath is { } path ? new StreamWriter(path, append: false) : null;
-            var runtime = BuildRuntime(library, options.Seed, dataFolder);
+            using var runtime = BuildRuntime(library, options.Seed, dataFolder);
             var trace = traceFile is null ? null : new BattleTrace(traceFile, runtime.Clock);
             if (trace != null) runtime.Services.Set(trace);
             var play = new PlayCommand(options, output, runtime, trace);

@@ -21,7 +21,7 @@ public sealed class SceneReloadTests
     [Fact]
     public void ReloadAtEndOfFrameKeepsClassStateAndClockAndRebuildsObjects()
     {
-        var rt = TestRuntime.Create();
+        using var rt = TestRuntime.Create();
         rt.RegisterScene("main", s => s.CreateObject("manager").AddComponent<Manager>());
         rt.LoadSceneNow("main");
         var first = Manager.Single.Get()!;
@@ -77,8 +77,8 @@ public sealed class SceneReloadTests
     [Fact]
     public void TwoRuntimesKeepTheirOwnSingleInstances()
     {
-        var a = TestRuntime.Create(build: s => s.CreateObject("m").AddComponent<Manager>());
-        var b = TestRuntime.Create(build: s => s.CreateObject("m").AddComponent<Manager>());
+        using var a = TestRuntime.Create(build: s => s.CreateObject("m").AddComponent<Manager>());
+        using var b = TestRuntime.Create(build: s => s.CreateObject("m").AddComponent<Manager>());
         b.MakeCurrent();
         var inB = Manager.Single.Get();
         a.MakeCurrent();

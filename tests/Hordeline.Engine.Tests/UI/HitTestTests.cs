@@ -14,7 +14,7 @@ public sealed class HitTestTests
     public void CornerButtonIsHitExactlyWhereItIsDrawn(int width, int height, float left, float right, float top, float bottom)
     {
         Button button = null!;
-        var ui = new UiScene(width, height, s =>
+        using var ui = new UiScene(width, height, s =>
         {
             var go = s.Element("start", null, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -20), new Vector2(200, 80));
             go.AddComponent<Image>();
@@ -75,7 +75,7 @@ public sealed class HitTestTests
     [Fact]
     public void ElementOutsideACanvasIsReportedByName()
     {
-        var runtime = TestContent.NewRuntime();
+        using var runtime = TestContent.NewRuntime();
         runtime.RegisterScene("s", scene => scene.CreateObject("stray").AddComponent<RectTransform>());
         runtime.LoadSceneNow("s");
         var e = Assert.Throws<InvalidOperationException>(() => runtime.Scene.Find("stray")!.GetComponent<RectTransform>()!.rect);

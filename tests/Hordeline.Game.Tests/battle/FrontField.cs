@@ -14,11 +14,11 @@ internal sealed class FrontField : IDisposable
     public const float Frame = 1f / 60f;
     public const int Templates = 13;
 
-    private readonly string _dataFolder = Directory.CreateTempSubdirectory("hordeline-front-").FullName;
+    private readonly TempFolder _data = new();
 
     public FrontField(ulong seed = 1, bool started = true)
     {
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = _dataFolder });
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = _data.Path });
         GameManager.curLevel = 1;
         GameManager.started = started;
         Runtime.RegisterScene("field", _ => { });
@@ -99,7 +99,7 @@ internal sealed class FrontField : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dataFolder, true); }
-        catch (IOException) { /* a leftover temp folder is harmless */ }
+        Runtime.Dispose();
+        _data.Dispose();
     }
 }

@@ -11,7 +11,7 @@ public sealed class HumanAISteeringTests
     [InlineData(0.8f)]
     public void AFighterWalksRoundSandbagsToTheZombieBehindThem(float zombieX)
     {
-        var scene = new FighterScene();
+        using var scene = new FighterScene();
         scene.Wall(new Vector3(0, 0.35f, 2f), new Vector3(2.4f, 0.7f, 0.7f));
         var zombie = scene.Zombie(new Vector3(zombieX, 0, 4f));
         var fighter = scene.Fighter(Weapon.Hammer, Vector3.Zero, f => f.noRootWalk = true);

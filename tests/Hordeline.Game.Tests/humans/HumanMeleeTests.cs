@@ -45,7 +45,7 @@ public sealed class HumanMeleeTests
     [InlineData(true)]
     public void ABurstOfZombiesWithinASecondTakesOneStrikeWhateverTheDetectorSays(bool detectorHitting)
     {
-        var s = new WeaponScene();
+        using var s = new WeaponScene();
         var f = KnifeFighter(s);
         f.Detector.IsHitting(detectorHitting);
         var first = s.Zombie("Z", Blade, active: false);
@@ -69,7 +69,7 @@ public sealed class HumanMeleeTests
     [Fact]
     public void TheNextStrikeLandsOnlyStrictlyAfterTheCoolDown()
     {
-        var s = new WeaponScene();
+        using var s = new WeaponScene();
         var f = KnifeFighter(s);
         var first = s.Zombie("Z", Blade, active: false);
         var atGate = s.Zombie("Z", Blade, active: false);
@@ -95,7 +95,7 @@ public sealed class HumanMeleeTests
     [Fact]
     public void AContactWithoutAZombieBehaviourChangesNothing()
     {
-        var s = new WeaponScene();
+        using var s = new WeaponScene();
         var f = KnifeFighter(s);
         var crate = s.Scene.CreateObject("crate");
         crate.SetActive(false);

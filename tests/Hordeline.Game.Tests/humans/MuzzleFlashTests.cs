@@ -7,7 +7,7 @@ public sealed class MuzzleFlashTests
     [Fact]
     public void EachShotShowsTheFlashForATenthOfASecond()
     {
-        var scene = new FighterScene();
+        using var scene = new FighterScene();
         var go = scene.Scene.CreateObject("flash");
         var mesh = go.AddComponent<MeshRenderer>();
         mesh.enabled = false;

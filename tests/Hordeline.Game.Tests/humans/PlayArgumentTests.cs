@@ -8,8 +8,8 @@ public sealed class PlayArgumentTests
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var data = Path.Combine(Path.GetTempPath(), "hordeline-tests", Guid.NewGuid().ToString("N"));
-        var code = PlayCommand.Execute(args, output, errors, data);
+        using var data = new TempFolder();
+        var code = PlayCommand.Execute(args, output, errors, data.Path);
         Assert.Equal("", output.ToString());
         return (code, errors.ToString());
     }

@@ -9,8 +9,8 @@ public sealed class PlayRunTests
 
     private static (JsonElement result, string trace) Play(string level, string team, ulong seed)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "hordeline-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        using var folder = new TempFolder();
+        var dir = folder.Path;
         var tracePath = Path.Combine(dir, "trace.jsonl");
         var output = new StringWriter();
         var errors = new StringWriter();

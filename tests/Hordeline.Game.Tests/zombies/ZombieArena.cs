@@ -23,12 +23,12 @@ internal sealed class ZombieArena : IDisposable
         return library;
     });
 
-    private readonly string _dataFolder = Directory.CreateTempSubdirectory("hordeline-zombies-").FullName;
+    private readonly TempFolder _data = new();
 
     /// <param name="started">whether the battle is running (set-up otherwise)</param>
     public ZombieArena(ulong seed = 1, bool started = true, int level = 0)
     {
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = _dataFolder });
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = _data.Path });
         GameManager.curLevel = level;
         GameManager.started = started;
         Runtime.RegisterScene("arena", _ => { });
@@ -132,7 +132,7 @@ internal sealed class ZombieArena : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dataFolder, true); }
-        catch (IOException) { /* a leftover temp folder is harmless */ }
+        Runtime.Dispose();
+        _data.Dispose();
     }
 }

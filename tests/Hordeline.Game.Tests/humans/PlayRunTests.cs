@@ -45,4 +45,14 @@ public sealed class PlayRunTests
         Assert.Equal(0, result.GetProperty(survivors).GetInt32());
         Assert.Contains($"\"outcome\":\"{outcome}\"", trace);
     }
+
+    // Three zombies once wedged themselves in the slot between the quarry's two walls, behind which the last
+    // fighter stood, and the battle ran to the time limit.
+    [Fact]
+    public void TheQuarryBattleWithZombiesAtTheWallsIsDecided()
+    {
+        var (result, _) = Play("3", "Shotgun:2,Hammer:2,FThrower:1,Rocket:1,SMG:1,Sniper:1,Suicider:1,AK47:1,Shovel:1,Knives:1", 1);
+
+        Assert.NotEqual("undecided", result.GetProperty("outcome").GetString());
+    }
 }

@@ -26,7 +26,7 @@ namespace Hordeline.Desktop;
 /// painters in order (the scene with world canvases and particles inside its 3D pass, the screen interface, the
 /// pause overlay), paced at 60 fps. Scripts click interface elements through <see cref="TargetResolver"/>.
 /// </summary>
-internal sealed class DesktopHost : IScriptHost
+internal sealed class DesktopHost : IScriptHost, IDisposable
 {
     private readonly DesktopOptions _options;
     private readonly ContentLibrary? _content;
@@ -104,9 +104,16 @@ internal sealed class DesktopHost : IScriptHost
             return 1;
         }
 
-        var host = new DesktopHost(options, content, script);
+        using var host = new DesktopHost(options, content, script);
         var code = host.RunWindow();
         return host.RefusesContent ? 1 : code;
+    }
+
+    /// <summary>Releases the runtime (its physics world); the window and audio device close at the end of <see cref="RunWindow"/>.</summary>
+    public void Dispose()
+    {
+        _runtime?.Dispose();
+        _audio?.Dispose();
     }
 
     private int RunWindow()
@@ -134,6 +141,7 @@ internal sealed class DesktopHost : IScriptHost
                 // The runtime is missing when the game failed to start after the audio device opened.
                 if (_runtime?.GetSystem<AudioSystem>() is { } sound) sound.backend = null;
                 _audio.Dispose();
+                _audio = null;
             }
             CloseWindow();
         }

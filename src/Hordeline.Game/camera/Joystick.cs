@@ -23,18 +23,23 @@ public sealed class Joystick : Behaviour, IPressHandler, IDragFromPressHandler, 
     public int delta;
     public Vector3 newPos;
 
+    private sealed class ClassLevel
+    {
+        public Vector3 deltaVec;
+        public Vector3 deltaVecZoom;
+    }
+
+    private static readonly ClassState<ClassLevel> state = new();
+
     /// <summary>Output of the move stick.</summary>
-    public static Vector3 deltaVec;
+    public static Vector3 deltaVec { get => state.Current.deltaVec; set => state.Current.deltaVec = value; }
 
     /// <summary>Output of the zoom stick.</summary>
-    public static Vector3 deltaVecZoom;
+    public static Vector3 deltaVecZoom { get => state.Current.deltaVecZoom; set => state.Current.deltaVecZoom = value; }
 
     private RectTransform? _knob;
     private Vector2 _restAnchored;
     private bool _started;
-
-    [ClassStateReset]
-    private static void ResetClassState() => deltaVec = deltaVecZoom = Vector3.Zero;
 
     /// <summary>True while the pointer holds the knob (keys then leave the stick alone).</summary>
     public bool isHeld { get; private set; }

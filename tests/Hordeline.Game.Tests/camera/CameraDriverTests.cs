@@ -4,7 +4,6 @@ using Hordeline.Engine;
 namespace Hordeline.Game.Tests.CameraControls;
 
 /// <summary>The joystick camera step as the two drivers run it, with the sticks' outputs set directly.</summary>
-[Collection("class state")]
 public sealed class CameraDriverTests
 {
     private static SetJoystick AddSetJoystick(CameraRig rig)

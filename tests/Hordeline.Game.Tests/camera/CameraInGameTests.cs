@@ -8,7 +8,6 @@ using Hordeline.Game.Tests.Flow;
 namespace Hordeline.Game.Tests.CameraControls;
 
 /// <summary>The camera controls in the real scene, on level 1's set-up and battle.</summary>
-[Collection("class state")]
 public sealed class CameraInGameTests
 {
     private const string Sticks = "Canvas/gameUI/joysticks/";

@@ -6,7 +6,6 @@ using Hordeline.Engine.UI;
 namespace Hordeline.Game.Tests.CameraControls;
 
 /// <summary>Keys, the wheel and the turning button drive the camera through the sticks and the drag turn.</summary>
-[Collection("class state")]
 public sealed class CameraKeysTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Hordeline.Engine.Input;
 using Hordeline.Engine.Rendering;
 using Hordeline.Engine.UI;
 using Hordeline.Game.Tests.Flow;
+using Hordeline.Tests;
 
 namespace Hordeline.Game.Tests.CameraControls;
 
@@ -22,13 +23,12 @@ internal sealed class CameraRig : IDisposable
     public const int Range = 50;
 
     public readonly Runtime Runtime;
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "hordeline-camera-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new("hordeline-camera-");
     private readonly HashSet<Key> _held = new();
 
     public CameraRig(Action<RotateCam>? tune = null, bool sceneSet = true)
     {
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
-        Runtime = new Runtime(new RuntimeOptions { DataFolder = _data, Seed = 5 });
+        Runtime = new Runtime(new RuntimeOptions { DataFolder = _data.Path, Seed = 5 });
         UiSystem.Of(Runtime).SetScreenSize(1280, 720);
         Runtime.RegisterScene("camera", scene => Build(scene, tune));
         Runtime.LoadSceneNow("camera");
@@ -177,6 +177,7 @@ internal sealed class CameraRig : IDisposable
 
     public void Dispose()
     {
-        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+        Runtime.Dispose();
+        _data.Dispose();
     }
 }

@@ -3,7 +3,6 @@ using Hordeline.Engine.UI;
 
 namespace Hordeline.Game.Tests.CameraControls;
 
-[Collection("class state")]
 public sealed class JoystickTests
 {
     // Pointer offsets from the move stick's rest, and the published vector: x is minus the rightward push, y the upward.

@@ -1,14 +1,25 @@
 using System.Numerics;
 using Hordeline.Engine;
 using Hordeline.Engine.UI;
+using Hordeline.Tests;
 
 namespace Hordeline.Game.Tests.CameraControls;
 
-public sealed class SmallBehaviourTests
+public sealed class SmallBehaviourTests : IDisposable
 {
-    private static (Runtime runtime, GameObject go) Scene(Action<GameObject> build)
+    private readonly TempFolder _data = new("hordeline-small-");
+    private readonly List<Runtime> _runtimes = new();
+
+    public void Dispose()
     {
-        var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataFolder = Path.Combine(Path.GetTempPath(), "hordeline-small-" + Guid.NewGuid().ToString("N")) });
+        foreach (var r in _runtimes) r.Dispose();
+        _data.Dispose();
+    }
+
+    private (Runtime runtime, GameObject go) Scene(Action<GameObject> build)
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataFolder = _data.Path });
+        _runtimes.Add(runtime);
         GameObject? made = null;
         runtime.RegisterScene("s", scene =>
         {

@@ -2,7 +2,6 @@ using Hordeline.Engine;
 
 namespace Hordeline.Game.Tests.Report;
 
-[Collection("class state")]
 public sealed class BattleSpeedAndSeedTests
 {
     private static readonly (Weapon, string)[] Team = [(Weapon.Shotgun, "Cell3"), (Weapon.Hammer, "Cell4"), (Weapon.Knives, "Cell5")];

@@ -97,6 +97,10 @@ public sealed class PlayCommand
         if (_options.Level > levelCount)
             throw new PlayUsageException($"--level {_options.Level} does not exist: the scene has {levelCount} level(s), 1 to {levelCount}");
 
+        // The level is seeded as it is set up and again as the battle starts, as in the window, so the seed a
+        // report shows replays that battle here.
+        var session = _runtime.Services.Find<BattleSession>() ?? throw new PlayUsageException("the game has no battle session");
+        session.nextSeed = _options.Seed;
         menu.StartLevel(_options.Level - 1);
         Step();
         var gm = GameManager.Instance ?? throw new PlayUsageException("the reloaded scene has no GameManager");
@@ -111,9 +115,6 @@ public sealed class PlayCommand
         var setChars = gm.setChars ?? throw new PlayUsageException("the GameManager has no placement controller (setChars)");
         PlaceTeam(gm, setChars);
 
-        // The battle is seeded as it starts, as in the window, so the seed a report shows replays that battle here.
-        var session = _runtime.Services.Find<BattleSession>() ?? throw new PlayUsageException("the game has no battle session");
-        session.nextSeed = _options.Seed;
         gm.StartGamePlay();
         var roster = CharacterMANAGER.Instance ?? throw new PlayUsageException("the scene has no CharacterMANAGER");
         roster.StartLevel();

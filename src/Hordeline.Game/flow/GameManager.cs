@@ -164,6 +164,7 @@ public sealed class GameManager : Behaviour
         if (cur < 0 || cur >= levels.Count || cur >= moneys.Count || cur >= units.Count)
             throw new InvalidOperationException(
                 $"{nameof(GameManager)} on '{name}' was asked for level {cur}, but has {levels.Count} levels, {moneys.Count} moneys and {units.Count} units");
+        BattleSession.Of(Runtime)?.BeginSetUp();
         mainLvl?.SetActive(false);
         if (bgSounds.Count > 0) bgSounds[0].SetActive(false);
         SetFarClip(50f);

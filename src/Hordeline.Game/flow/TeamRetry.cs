@@ -20,7 +20,6 @@ public sealed class TeamRetry : Behaviour
     public float noticeTime = 6f;
 
     private float _hideAt = float.PositiveInfinity;
-    private ulong? _pinnedSeed;
 
     public static TeamRetry? Instance => instance.Get();
 
@@ -43,8 +42,8 @@ public sealed class TeamRetry : Behaviour
         if (session?.report is { } report)
         {
             session.retry = new TeamRetryRequest(
-                report.fighters.Where(f => f.cell.Length > 0).Select(f => new TeamSlot(f.kind, f.cell)).ToList(),
-                newSeed ? null : report.seed);
+                report.fighters.Where(f => f.cell.Length > 0).Select(f => new TeamSlot(f.kind, f.cell)).ToList());
+            session.nextSeed = newSeed ? null : report.seed;
         }
         gm.Restart();
     }
@@ -66,15 +65,7 @@ public sealed class TeamRetry : Behaviour
         var gm = GameManager.Instance;
         if (gm?.setChars is not { } setChars || gm.setArea is not { } area) return;
         session.retry = null;
-        session.nextSeed = _pinnedSeed = request.seed;
         PlaceTeam(request.team, setChars, area);
-    }
-
-    protected override void OnDestroy()
-    {
-        // A retry left without a battle (back to the menu) must not pin the seed of some later battle.
-        var session = BattleSession.Of(Runtime);
-        if (session != null && _pinnedSeed != null && session.nextSeed == _pinnedSeed) session.nextSeed = null;
     }
 
     private void PlaceTeam(IReadOnlyList<TeamSlot> team, SetCharacters setChars, GameObject area)

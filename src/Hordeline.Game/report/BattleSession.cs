@@ -22,8 +22,13 @@ public sealed class BattleSession
         if (freshSeeds) _fresh = new Random();
     }
 
-    /// <summary>The seed the next battle uses, once; null picks a new one.</summary>
+    /// <summary>The seed the next level set-up (or, once set-up is done, the next battle) uses, once; null picks a new one.</summary>
     public ulong? nextSeed;
+
+    /// <summary>The seed of the level being set up and fought.</summary>
+    public ulong levelSeed { get; private set; }
+
+    private bool _seeded;
 
     /// <summary>The retry the next level set-up carries out by itself; taken once.</summary>
     public TeamRetryRequest? retry;
@@ -36,13 +41,27 @@ public sealed class BattleSession
     public static BattleReport? ReportOf(Runtime? runtime) => Of(runtime)?.report;
 
     /// <summary>
-    /// Seeds the battle's randomness and opens its report with the team on the field and the zombies already
-    /// there (later ones join as they come); called as the battle starts.
+    /// Picks the seed of the level being set up and seeds its randomness with it, before its units are made.
+    /// </summary>
+    public void BeginSetUp()
+    {
+        levelSeed = nextSeed ?? NewSeed();
+        nextSeed = null;
+        _seeded = true;
+        _runtime.Random.Reseed(levelSeed);
+    }
+
+    /// <summary>
+    /// Seeds the battle's randomness again with the level's seed (whatever set-up drew in between) and opens its
+    /// report with the team on the field and the zombies already there (later ones join as they come); called as
+    /// the battle starts. Fighters' target searches start afresh, so the battle keeps time from its start.
     /// </summary>
     public BattleReport BeginBattle(int level, CharacterMANAGER? roster, SetCharacters? setChars)
     {
-        var seed = nextSeed ?? NewSeed();
+        if (nextSeed != null || !_seeded) levelSeed = nextSeed ?? NewSeed();
         nextSeed = null;
+        _seeded = false;
+        var seed = levelSeed;
         _runtime.Random.Reseed(seed);
         report = new BattleReport(_runtime.Scene, _runtime.Clock, level, seed);
         if (roster is null) return report;
@@ -51,9 +70,14 @@ public sealed class BattleSession
             if (t.GetComponent<HumanAI>() is not { } fighter) continue;
             var price = setChars != null && (int)fighter.unit < setChars.prices.Count ? setChars.prices[(int)fighter.unit] : 0;
             report.AddFighter(t.gameObject, fighter.unit, CellOf(t, setChars), price);
+            fighter.RestartSearch();
         }
         foreach (var t in roster.enemies)
-            if (t.GetComponent<EnemyAI>() is { } ai) report.ZombieJoined(t.gameObject, ai.kind);
+        {
+            if (t.GetComponent<EnemyAI>() is not { } ai) continue;
+            report.ZombieJoined(t.gameObject, ai.kind);
+            ai.RestartIdle();
+        }
         return report;
     }
 

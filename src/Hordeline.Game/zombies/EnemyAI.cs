@@ -234,6 +234,16 @@ public sealed class EnemyAI : Behaviour
         checkTargets = StartCoroutine(GetClosestTarget());
     }
 
+    /// <summary>
+    /// Picks the idle pose's phase afresh as the battle begins, as when the zombie was made, so a seeded battle does
+    /// not depend on how long set-up took.
+    /// </summary>
+    public void RestartIdle()
+    {
+        if (died || delFunc != Idling || anim is not { controller: not null }) return;
+        anim.Play("Idle", 0, Random.Range(0f, 0.99f));
+    }
+
     /// <summary>Turns about the vertical axis towards <paramref name="trans"/>, smoothed and speed-limited.</summary>
     public void LookTarget(Transform? trans)
     {

@@ -6,11 +6,16 @@ public sealed class BattleSpeedAndSeedTests
 {
     private static readonly (Weapon, string)[] Team = [(Weapon.Shotgun, "Cell3"), (Weapon.Hammer, "Cell4"), (Weapon.Knives, "Cell5")];
 
-    private static (string trace, string outcome, int frames, ulong seed) Battle(float speed, float setUpSeconds = 0.5f, ulong? seed = 11)
+    // The quarry: a horde, three waves, and rockets and grenades whose blasts count for their launchers.
+    private static readonly (Weapon, string)[] QuarryTeam =
+        [(Weapon.Shotgun, "Cell3"), (Weapon.AK47, "Cell4"), (Weapon.Rocket, "Cell5"), (Weapon.SMG, "Cell10"), (Weapon.Hammer, "Cell11")];
+
+    private static (string trace, string outcome, int frames, ulong seed) Battle(float speed, float setUpSeconds = 0.5f, ulong? seed = 11,
+        int level = 0)
     {
         using var battle = new WatchedBattle();
-        battle.SetUp(0);
-        battle.Place(Team);
+        battle.SetUp(level);
+        battle.Place(level == 0 ? Team : QuarryTeam);
         battle.World.Run(setUpSeconds);
         battle.Start(seed);
         var frames = battle.Fight(speed);

@@ -120,6 +120,9 @@ public sealed class GameManager : Behaviour
         SetFarClip(100f);
         StartCoroutine(ZoomMainMenu());
         if (bgSounds.Count > 0) bgSounds[0].SetActive(true);
+        // The shared scenery of the last levels stands where every level stands; the menu backdrop is no level.
+        level29?.SetActive(false);
+        levels27_28?.SetActive(false);
     }
 
     protected override void Start()

@@ -17,8 +17,8 @@ public sealed class ObstacleSteering
     private const float Step = 15f;
     private const int Steps = 8;
 
-    private static readonly LayerMask Obstacles = ~LayerMask.Of(LayerMask.IgnoreRaycastLayer, Blast.ZombieLayer,
-        SetCharacters.FighterLayer, ToRagdoll.BodyPartLayer, Blast.LooseLayer, StuffManager.ProjectileLayer);
+    private static readonly LayerMask Obstacles = ~LayerMask.Of(Layers.IgnoreRaycast, Layers.Zombie, Layers.Human,
+        Layers.BodyPart, Layers.Loose, Layers.Projectile);
 
     /// <summary>+1 turning clockwise, -1 counter-clockwise, 0 walking straight.</summary>
     public int Side { get; private set; }

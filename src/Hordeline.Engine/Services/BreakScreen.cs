@@ -1,3 +1,4 @@
+using System.Globalization;
 using Hordeline.Engine.UI;
 
 namespace Hordeline.Engine.Services;
@@ -36,13 +37,13 @@ public sealed class BreakScreen : Behaviour
         var left = MathF.Max(0f, length - elapsed);
         var done = left <= 0f;
         var whole = (int)MathF.Ceiling(left);
-        if (countdown != null) countdown.text = done ? "" : whole.ToString();
+        if (countdown != null) countdown.text = done ? "" : whole.ToString(CultureInfo.InvariantCulture);
         if (progress != null) progress.fillAmount = length > 0f ? Scalar.Clamp01(elapsed / length) : 1f;
         if (close != null)
         {
             close.interactable = done;
             if (hideCloseUntilDone) close.gameObject.SetActive(done);
         }
-        if (closeLabel != null) closeLabel.text = done || hideCloseUntilDone ? closeText : $"{closeText} IN {whole}";
+        if (closeLabel != null) closeLabel.text = done || hideCloseUntilDone ? closeText : string.Create(CultureInfo.InvariantCulture, $"{closeText} IN {whole}");
     }
 }

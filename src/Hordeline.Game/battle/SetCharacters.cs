@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Hordeline.Engine;
 using Hordeline.Engine.Audio;
@@ -58,7 +59,7 @@ public sealed class SetCharacters : Behaviour, IPressHandler
 
     public void AssignMoneyUnits(int money, int units)
     {
-        if (moneyTxt != null) moneyTxt.text = money.ToString();
+        if (moneyTxt != null) moneyTxt.text = money.ToString(CultureInfo.InvariantCulture);
         if (unitsTxt != null) unitsTxt.text = "0/" + units;
         this.money = money;
         unitsMax = units;
@@ -113,7 +114,7 @@ public sealed class SetCharacters : Behaviour, IPressHandler
         unitsNmbr += 1;
         if (unitsTxt != null) unitsTxt.text = unitsNmbr + "/" + unitsMax;
         money -= price;
-        if (moneyTxt != null) moneyTxt.text = money.ToString();
+        if (moneyTxt != null) moneyTxt.text = money.ToString(CultureInfo.InvariantCulture);
         Play(PlayCrashes.Instance?.placeUnit);
     }
 
@@ -147,7 +148,7 @@ public sealed class SetCharacters : Behaviour, IPressHandler
                 ?? throw new InvalidOperationException($"placed fighter '{placed.name}' on layer {FighterLayer} has no HumanAI to refund");
             var unit = (int)fighter.unit;
             money += prices[unit];
-            if (moneyTxt != null) moneyTxt.text = money.ToString();
+            if (moneyTxt != null) moneyTxt.text = money.ToString(CultureInfo.InvariantCulture);
         }
         if (unitsNmbr + _bonusPlaced == 0) AllowStart(false);
 

@@ -21,18 +21,37 @@ public sealed class GameManager : Behaviour
 
     private static readonly SingleInstance<GameManager> instance = new();
 
-    public static int curLevel = -1;
-    public static bool isRestart;
-    public static bool isNext;
-    public static bool startLevel;
-    public static Transform? pos;
-    public static bool started;
-    public static bool sceneSet;
-    public static float xMax, xMin, zMax, zMin;
-    public static bool gameRated;
-    public static float adTime = 120f;
-    public static float vidTime;
-    public static float vidDelay = 90f;
+    /// <summary>What outlives a scene reload: the level asked for and why, the set-up flags, the level's bounds, the ad clock.</summary>
+    private sealed class ClassLevel
+    {
+        public int curLevel = -1;
+        public bool isRestart, isNext, startLevel;
+        public Transform? pos;
+        public bool started, sceneSet;
+        public float xMax, xMin, zMax, zMin;
+        public bool gameRated;
+        public float adTime = 120f, vidTime, vidDelay = 90f;
+    }
+
+    private static readonly ClassState<ClassLevel> state = new();
+
+    private static ClassLevel S => state.Current;
+
+    public static int curLevel { get => S.curLevel; set => S.curLevel = value; }
+    public static bool isRestart { get => S.isRestart; set => S.isRestart = value; }
+    public static bool isNext { get => S.isNext; set => S.isNext = value; }
+    public static bool startLevel { get => S.startLevel; set => S.startLevel = value; }
+    public static Transform? pos { get => S.pos; set => S.pos = value; }
+    public static bool started { get => S.started; set => S.started = value; }
+    public static bool sceneSet { get => S.sceneSet; set => S.sceneSet = value; }
+    public static float xMax { get => S.xMax; set => S.xMax = value; }
+    public static float xMin { get => S.xMin; set => S.xMin = value; }
+    public static float zMax { get => S.zMax; set => S.zMax = value; }
+    public static float zMin { get => S.zMin; set => S.zMin = value; }
+    public static bool gameRated { get => S.gameRated; set => S.gameRated = value; }
+    public static float adTime { get => S.adTime; set => S.adTime = value; }
+    public static float vidTime { get => S.vidTime; set => S.vidTime = value; }
+    public static float vidDelay { get => S.vidDelay; set => S.vidDelay = value; }
 
     public GameObject? nextLevel;
     public GameObject? tut;
@@ -75,20 +94,6 @@ public sealed class GameManager : Behaviour
     public GameObject? pausePanel;
 
     public static GameManager? Instance => instance.Get();
-
-    [ClassStateReset]
-    private static void ResetClassState()
-    {
-        curLevel = -1;
-        isRestart = isNext = startLevel = false;
-        pos = null;
-        started = sceneSet = false;
-        xMax = xMin = zMax = zMin = 0f;
-        gameRated = false;
-        adTime = 120f;
-        vidTime = 0f;
-        vidDelay = 90f;
-    }
 
     protected override void Awake()
     {
@@ -240,6 +245,7 @@ public sealed class GameManager : Behaviour
         setArea?.SetActive(false);
         PlayOnCamera(PlayCrashes.Instance?.selectUnit);
         started = true;
+        if (RotateCam.Instance?.surface is { } dragSurface) dragSurface.enabled = true;
     }
 
     // ---- outcome ----

@@ -27,12 +27,17 @@ public sealed class RewardScript : Behaviour
     public Text? walkText;
     public Text? shotText;
 
-    public static bool isWalk;
+    private sealed class ClassLevel
+    {
+        public bool isWalk;
+    }
+
+    private static readonly ClassState<ClassLevel> state = new();
+
+    /// <summary>Set when the bonus dialog is confirmed; kept across reloads, read by nothing in the game.</summary>
+    public static bool isWalk { get => state.Current.isWalk; set => state.Current.isWalk = value; }
 
     private IAdService? _ads;
-
-    [ClassStateReset]
-    private static void ResetClassState() => isWalk = false;
 
     // Subscribed while enabled, so after a reload the new scene's instance hears the close of a break the old one began.
     protected override void OnEnable()

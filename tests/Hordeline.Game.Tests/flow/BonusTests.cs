@@ -6,7 +6,6 @@ using Hordeline.Engine.UI;
 namespace Hordeline.Game.Tests.Flow;
 
 /// <summary>The exploding-zombie bonus: explained once per install, granted once per level, placed for free, and it blows up.</summary>
-[Collection("class state")]
 public sealed class BonusTests
 {
     private const string Offer = "Canvas/gameUI/setTeamUI/Bonus/Offer";

@@ -3,7 +3,6 @@ using Hordeline.Engine.Services;
 namespace Hordeline.Game.Tests.Flow;
 
 /// <summary>When a level change takes a break, and which kind, on the game clock.</summary>
-[Collection("class state")]
 public sealed class BreakPacingTests
 {
     [Theory]

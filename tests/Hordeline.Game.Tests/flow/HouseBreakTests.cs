@@ -6,7 +6,6 @@ using Hordeline.Engine.UI;
 namespace Hordeline.Game.Tests.Flow;
 
 /// <summary>The game's own breaks between rounds, on the real scene: what shows, in what order, and what it freezes.</summary>
-[Collection("class state")]
 public sealed class HouseBreakTests
 {
     private const string NextButton = "Canvas/gameUI/levelCompletedUI/Box/Next";

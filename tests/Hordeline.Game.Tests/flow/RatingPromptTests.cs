@@ -4,7 +4,6 @@ using Hordeline.Engine.UI;
 namespace Hordeline.Game.Tests.Flow;
 
 /// <summary>The one-time rating dialog after the third win, and the rate button, on the real scene.</summary>
-[Collection("class state")]
 public sealed class RatingPromptTests
 {
     private const string Dialog = "Canvas/ratePrompt/Dialog";

@@ -21,7 +21,7 @@ public sealed class FuelDrum : Behaviour
     // Knocking a prop free moves it off the prop layer: that is the moment the fuse starts.
     protected override void FixedUpdate()
     {
-        if (lit || gameObject.layer == Blast.PropLayer) return;
+        if (lit || gameObject.layer == Layers.Prop) return;
         lit = true;
         Invoke(nameof(Blow), fuse);
     }

@@ -3,7 +3,6 @@ using Hordeline.Engine;
 namespace Hordeline.Game.Tests.Flow;
 
 /// <summary>The campaign's own wiring in the real scene: the ambience and shared scenery each level switches on, and the hints of the set-up view.</summary>
-[Collection("class state")]
 public sealed class CampaignFlowTests
 {
     private static readonly string[] Ambience = ["Ambience/Countryside", "Ambience/Town", "Ambience/Industry"];

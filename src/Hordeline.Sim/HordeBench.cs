@@ -32,10 +32,9 @@ internal static class HordeBench
         var kinds = library.TemplateNames.Where(n => n.StartsWith("templates/zombies/", StringComparison.Ordinal)).Order().ToArray();
 
         var dir = Path.Combine(Path.GetTempPath(), "hordeline-bench-" + Environment.ProcessId);
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
+        using var runtime = new Runtime(new RuntimeOptions { DataFolder = dir, Seed = 3 });
         GameManager.curLevel = 0;
         GameManager.started = false;
-        var runtime = new Runtime(new RuntimeOptions { DataFolder = dir, Seed = 3 });
         var zombies = new List<EnemyAI>();
         runtime.RegisterScene("bench", scene =>
         {
@@ -55,7 +54,7 @@ internal static class HordeBench
             foreach (var i in order)
             {
                 var human = scene.CreateObject("human");
-                human.layer = 9;
+                human.layer = Layers.Human;
                 human.transform.position = new Vector3(i * 2 - Humans, 0, 0);
                 var body = human.AddComponent<CapsuleCollider>();
                 body.radius = 0.3f;

@@ -16,7 +16,6 @@ namespace Hordeline.Game;
 /// </summary>
 public sealed class HumanAI : Behaviour
 {
-    public const int ZombieLayer = 8;
     private const float WalkSpeed = 1.3f;
     private const float ShotPower = 35f;
     private const float Ak47Power = 20f;
@@ -297,7 +296,8 @@ public sealed class HumanAI : Behaviour
         if (trans == null || !trans.IsAlive()) return;
         var to = trans.position - transform.position;
         var wanted = Rotation.ToEuler(Rotation.LookRotation(to)).Y;
-        if (InState(Walk)) wanted = _steering.Heading(Physics, transform.position, wanted, MathF.Sqrt(to.X * to.X + to.Z * to.Z));
+        if (InState(Walk)) wanted = _steering.Heading(Physics, transform.position, wanted, MathF.Sqrt(to.X * to.X + to.Z * to.Z), Time.time,
+                GetComponent<CharacterController>());
         var current = transform.eulerAngles;
         var yaw = Damping.SmoothDampAngle(current.Y, wanted, ref velocity, minTime, maxRotSpeed, Time.deltaTime);
         transform.rotation = Rotation.Euler(current.X, yaw, current.Z);
@@ -459,7 +459,7 @@ public sealed class HumanAI : Behaviour
             Physics.RaycastAll(origin, Vector3.Normalize(dir), _flameHits, FlameReach);
             foreach (var hit in _flameHits)
             {
-                if (hit.collider.gameObject.layer != ZombieLayer) continue;
+                if (hit.collider.gameObject.layer != Layers.Zombie) continue;
                 Hit(hit.collider.gameObject, FlamePower, Weapon.FThrower);
             }
         }

@@ -14,21 +14,20 @@ internal sealed class FrontField : IDisposable
     public const float Frame = 1f / 60f;
     public const int Templates = 13;
 
-    private readonly string _dataFolder = Directory.CreateTempSubdirectory("hordeline-front-").FullName;
+    private readonly TempFolder _data = new();
 
     public FrontField(ulong seed = 1, bool started = true)
     {
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = _data.Path });
         GameManager.curLevel = 1;
         GameManager.started = started;
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = _dataFolder });
         Runtime.RegisterScene("field", _ => { });
         Runtime.LoadSceneNow("field");
 
         Roster = Scene.CreateObject("Roster").AddComponent<CharacterMANAGER>();
         for (var k = 0; k < Templates; k++)
         {
-            var template = new GameObject("kind" + k) { layer = 8 };
+            var template = new GameObject("kind" + k) { layer = Layers.Zombie };
             template.AddComponent<EnemyAI>();
             Roster.enemyTemplates.Add(template.transform);
         }
@@ -46,7 +45,7 @@ internal sealed class FrontField : IDisposable
     public Transform Human(Vector3 at)
     {
         var go = Scene.CreateObject("human");
-        go.layer = 9;
+        go.layer = Layers.Human;
         go.transform.position = at;
         go.AddComponent<CapsuleCollider>();
         go.AddComponent<DummyUnit>();
@@ -100,7 +99,7 @@ internal sealed class FrontField : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dataFolder, true); }
-        catch (IOException) { /* a leftover temp folder is harmless */ }
+        Runtime.Dispose();
+        _data.Dispose();
     }
 }

@@ -5,7 +5,6 @@ using Hordeline.Engine.UI;
 namespace Hordeline.Game.Tests.Flow;
 
 /// <summary>What the game's code expects of the real scene beyond what the content check can see.</summary>
-[Collection("class state")]
 public sealed class SceneContractTests
 {
     [Fact]
@@ -46,7 +45,7 @@ public sealed class SceneContractTests
         {
             var k = (int)kind;
             Assert.Equal(kind, p.models[k].GetComponent<HumanAI>()!.unit);
-            Assert.Equal(SetCharacters.FighterLayer, p.models[k].layer);
+            Assert.Equal(Layers.Human, p.models[k].layer);
             var card = w.Find($"Canvas/gameUI/setTeamUI/Cards/Slot{k}/Card");
             var click = Assert.Single(card.GetComponent<Button>()!.onClick.OfType<MethodBinding>());
             Assert.Equal(nameof(SetCharacters.SetCurModel), click.MethodName);

@@ -14,7 +14,7 @@ namespace Hordeline.Game.Tests.Humans;
 /// battle trace, on a seeded runtime stepped at a fixed 200 frames per second. Zombies are bare roster entries
 /// with a body collider on layer 8, so only the fighter's own rules are under test.
 /// </summary>
-internal sealed class FighterScene
+internal sealed class FighterScene : IDisposable
 {
     public const float Frame = 0.005f;
 
@@ -24,9 +24,7 @@ internal sealed class FighterScene
 
     public FighterScene(ulong seed = 7)
     {
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
-        var data = Path.Combine(Path.GetTempPath(), "hordeline-tests", Guid.NewGuid().ToString("N"));
-        runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = data });
+        runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = _data.Path });
         runtime.RegisterScene("test", _ => { });
         runtime.LoadSceneNow("test");
         AudioSystem.Of(runtime).backend = audio;
@@ -46,6 +44,7 @@ internal sealed class FighterScene
     }
 
     public readonly Runtime runtime;
+    private readonly TempFolder _data = new();
     public readonly CharacterMANAGER roster;
     public readonly RecordingAudioBackend audio = new();
 
@@ -57,7 +56,7 @@ internal sealed class FighterScene
     public HumanAI Fighter(Weapon weapon, Vector3 position, Action<HumanAI>? setup = null)
     {
         var go = Scene.CreateObject(weapon.ToString());
-        go.layer = SetCharacters.FighterLayer;
+        go.layer = Layers.Human;
         go.transform.position = position;
         go.AddComponent<CharacterController>().center = new Vector3(0, 1, 0);
         var voice = go.AddComponent<AudioSource>();
@@ -83,7 +82,7 @@ internal sealed class FighterScene
     public Transform Zombie(Vector3 position, string name = "Zombie")
     {
         var go = Scene.CreateObject(name);
-        go.layer = HumanAI.ZombieLayer;
+        go.layer = Layers.Zombie;
         go.transform.position = position;
         go.AddComponent<BoxCollider>().center = new Vector3(0, 1, 0);
         roster.AddEnemy(go.transform);
@@ -155,4 +154,10 @@ internal sealed class FighterScene
     }
 
     private static AudioClip Clip(string name) => new(name, new float[441], 44100);
+
+    public void Dispose()
+    {
+        runtime.Dispose();
+        _data.Dispose();
+    }
 }

@@ -18,7 +18,7 @@ public sealed class BlastTests
     [Fact]
     public void GrenadeBurstsOnceAfterItsFuseLeavingOneUnturnedEffectAndNothingElse()
     {
-        var w = new PhysicalWorld();
+        using var w = new PhysicalWorld();
         var g = Grenade(w, new Vector3(1, 0.3f, 2));
         var go = g.gameObject;
         w.Run(2.4f - PhysicalWorld.Frame);
@@ -40,10 +40,10 @@ public sealed class BlastTests
     public void BlastReachesWhatItsSphereTouchesWithTheFullPush(float nearEdge, bool reached)
     {
         // Each target's nearest face is nearEdge from the blast; no falloff, so everything reached gets the same push.
-        var w = new PhysicalWorld(ground: false);
+        using var w = new PhysicalWorld(ground: false);
         var centre = new Vector3(0, 10, 0);
         var zombie = w.Scene.CreateObject("zombie");
-        zombie.layer = Blast.ZombieLayer;
+        zombie.layer = Layers.Zombie;
         zombie.transform.position = centre + new Vector3(nearEdge + 0.5f, 0, 0);
         zombie.AddComponent<SphereCollider>().radius = 0.5f;
         zombie.AddComponent<EnemyAI>();
@@ -62,7 +62,7 @@ public sealed class BlastTests
         var expected = reached ? fromBelow * 22f / 2f : Vector3.Zero;
         Assert.True((body.velocity - expected).Length() < 0.01f, $"far body moves at {body.velocity}, expected {expected}");
         Assert.Equal(11f, near.velocity.Length(), 2);
-        Assert.Equal(reached ? Blast.LooseLayer : Blast.PropLayer, prop.gameObject.layer);
+        Assert.Equal(reached ? Layers.Loose : Layers.Prop, prop.gameObject.layer);
         if (reached)
         {
             var away = Vector3.Normalize(prop.transform.position - (centre - Vector3.UnitY));
@@ -73,7 +73,7 @@ public sealed class BlastTests
     [Fact]
     public void KnockedFreePropIsASolidLooseBodyWithItsFirstChildHidden()
     {
-        var w = new PhysicalWorld();
+        using var w = new PhysicalWorld();
         var shelf = w.Scene.CreateObject("shelf");
         shelf.transform.position = new Vector3(3, 0, 0);
         var prop = w.Prop(new Vector3(3, 0.4f, 1), mass: 6f, parent: shelf.transform);
@@ -86,7 +86,7 @@ public sealed class BlastTests
         var go = prop.gameObject;
         Assert.Null(go.transform.parent);
         Assert.Equal(pose.position, go.transform.position);
-        Assert.Equal(Blast.LooseLayer, go.layer);
+        Assert.Equal(Layers.Loose, go.layer);
         Assert.False(go.GetComponent<BoxCollider>()!.isTrigger);
         var rb = go.GetComponent<Rigidbody>()!;
         Assert.Equal(6f, rb.mass);
@@ -101,7 +101,7 @@ public sealed class BlastTests
     public void PropThatAlreadyHasAKinematicBodyKeepsItNowDynamic()
     {
         // A sign hung in the air: a kinematic trigger on the ground would touch it and knock itself free.
-        var w = new PhysicalWorld();
+        using var w = new PhysicalWorld();
         var prop = w.Prop(new Vector3(0, 2f, 0), mass: 3f);
         var own = prop.gameObject.AddComponent<Rigidbody>();
         own.isKinematic = true;
@@ -121,7 +121,7 @@ public sealed class BlastTests
     [Fact]
     public void ChargeGoesOffOnceFromBelowTheBomberAndHides()
     {
-        var w = new PhysicalWorld();
+        using var w = new PhysicalWorld();
         var bomber = w.Scene.CreateObject("bomber");
         bomber.transform.position = new Vector3(0, 0, 0);
         var go = w.Scene.CreateObject("charge", bomber.transform);
@@ -159,7 +159,7 @@ public sealed class BlastTests
     [Fact]
     public void BlastSkipsWhatHasNothingToHitAndLayersItDoesNotKnow()
     {
-        var w = new PhysicalWorld();
+        using var w = new PhysicalWorld();
         GameObject Thing(string name, int layer, Vector3 at, bool withBody)
         {
             var go = w.Scene.CreateObject(name);
@@ -169,15 +169,15 @@ public sealed class BlastTests
             if (withBody) go.AddComponent<Rigidbody>();
             return go;
         }
-        var notAZombie = Thing("statue", Blast.ZombieLayer, new Vector3(1, 0.25f, 0), withBody: false);
-        var bareProp = Thing("rubble", Blast.PropLayer, new Vector3(-1, 0.25f, 0), withBody: false);
-        var fixedThing = Thing("post", Blast.LooseLayer, new Vector3(0, 0.25f, 1), withBody: false);
+        var notAZombie = Thing("statue", Layers.Zombie, new Vector3(1, 0.25f, 0), withBody: false);
+        var bareProp = Thing("rubble", Layers.Prop, new Vector3(-1, 0.25f, 0), withBody: false);
+        var fixedThing = Thing("post", Layers.Loose, new Vector3(0, 0.25f, 1), withBody: false);
         var other = Thing("fighter", 9, new Vector3(0, 0.25f, -1), withBody: true);
         w.Step();
 
         Grenade(w, new Vector3(0, 0.5f, 0)).Explode();
 
-        Assert.Equal(Blast.PropLayer, bareProp.layer);
+        Assert.Equal(Layers.Prop, bareProp.layer);
         Assert.Equal(Vector3.Zero, other.GetComponent<Rigidbody>()!.velocity);
         Assert.Null(fixedThing.GetComponent<Rigidbody>());
         Assert.Null(notAZombie.GetComponent<Rigidbody>());
@@ -186,7 +186,7 @@ public sealed class BlastTests
     [Fact]
     public void BlastWithoutAnEffectSaysWhichObjectLacksIt()
     {
-        var w = new PhysicalWorld();
+        using var w = new PhysicalWorld();
         var g = Grenade(w, Vector3.Zero);
         g.explosion = null;
         var e = Assert.Throws<InvalidOperationException>(g.Explode);

@@ -10,17 +10,13 @@ namespace Hordeline.Game.Tests.Zombies;
 /// A headless battlefield at 60 frames a second: a ground whose top is y = 0, the sound bank with a recording
 /// backend, and builders for zombies with ragdoll bones, loose props and loose bodies.
 /// </summary>
-internal sealed class PhysicalWorld
+internal sealed class PhysicalWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    /// <summary>The layer of ragdoll parts: one that blasts leave alone, so a second blast does not fling each limb.</summary>
-    public const int BodyPartLayer = 10;
-
     public PhysicalWorld(bool ground = true, ulong seed = 11)
     {
-        var data = Path.Combine(Path.GetTempPath(), "hordeline-tests-" + Guid.NewGuid().ToString("N"));
-        Runtime = new Runtime(new RuntimeOptions { DataFolder = data, Seed = seed });
+        Runtime = new Runtime(new RuntimeOptions { DataFolder = _data.Path, Seed = seed });
         Runtime.RegisterScene("test", _ => { });
         Runtime.LoadSceneNow("test");
         AudioSystem.Of(Runtime).backend = Sound;
@@ -36,6 +32,8 @@ internal sealed class PhysicalWorld
         }
         Step();
     }
+
+    private readonly TempFolder _data = new();
 
     public Runtime Runtime { get; }
 
@@ -67,7 +65,7 @@ internal sealed class PhysicalWorld
     public ToRagdoll Zombie(Vector3 position, float yaw = 0f, Transform? parent = null)
     {
         var go = Scene.CreateObject("Zombie", parent);
-        go.layer = Blast.ZombieLayer;
+        go.layer = Layers.Zombie;
         go.transform.SetPositionAndRotation(position, Rotation.Euler(0, yaw, 0));
         var controller = go.AddComponent<CharacterController>();
         controller.radius = 0.3f;
@@ -79,7 +77,7 @@ internal sealed class PhysicalWorld
         void Part(string bone, Vector3 size, float down)
         {
             var b = B(bone).gameObject;
-            b.layer = BodyPartLayer;
+            b.layer = Layers.BodyPart;
             var box = b.AddComponent<BoxCollider>();
             box.size = size;
             box.center = new Vector3(0, -down * size.Y / 2f, 0);
@@ -116,7 +114,7 @@ internal sealed class PhysicalWorld
     public PutRigidbody Prop(Vector3 position, float mass = 5f, Transform? parent = null)
     {
         var go = Scene.CreateObject("Crate", parent);
-        go.layer = Blast.PropLayer;
+        go.layer = Layers.Prop;
         go.transform.position = position;
         var box = go.AddComponent<BoxCollider>();
         box.size = new Vector3(0.8f, 0.8f, 0.8f);
@@ -131,7 +129,7 @@ internal sealed class PhysicalWorld
     public Rigidbody LooseBody(Vector3 position, float mass = 2f)
     {
         var go = Scene.CreateObject("Barrel");
-        go.layer = Blast.LooseLayer;
+        go.layer = Layers.Loose;
         go.transform.position = position;
         go.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
         var rb = go.AddComponent<Rigidbody>();
@@ -171,5 +169,11 @@ internal sealed class PhysicalWorld
             }
         }
         return lowest;
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        _data.Dispose();
     }
 }

@@ -19,9 +19,9 @@ public sealed class PropTemplateTests
     [InlineData("templates/props/trafficCone")]
     public void PropStandsFixedUntilAGrenadeThrowsItClearAndThenLiesOnTheGround(string template)
     {
-        var w = new PhysicalWorld();
+        using var w = new PhysicalWorld();
         var prop = w.Scene.Instantiate(Library.Value.GetTemplate(template), new Vector3(2, 0, 0), Quaternion.Identity);
-        Assert.Equal(Blast.PropLayer, prop.layer);
+        Assert.Equal(Layers.Prop, prop.layer);
         Assert.True(prop.GetComponent<Collider>()!.isTrigger);
         Assert.NotNull(prop.GetComponent<MeshRenderer>());
         Assert.Equal("shadow", prop.transform.GetChild(0).name);
@@ -34,7 +34,7 @@ public sealed class PropTemplateTests
         g.explosion = PhysicalWorld.Effect();
         g.Explode();
 
-        Assert.Equal(Blast.LooseLayer, prop.layer);
+        Assert.Equal(Layers.Loose, prop.layer);
         Assert.False(prop.transform.GetChild(0).gameObject.activeSelf);
         var rb = prop.GetComponent<Rigidbody>()!;
         Assert.Equal(prop.GetComponent<PutRigidbody>()!.mass, rb.mass);
@@ -48,7 +48,7 @@ public sealed class PropTemplateTests
     [Fact]
     public void DeckRocksAndCarriesACrateStandingOnIt()
     {
-        var w = new PhysicalWorld(ground: false);
+        using var w = new PhysicalWorld(ground: false);
         var deck = w.Scene.Instantiate(Library.Value.GetTemplate("templates/props/deck"), new Vector3(0, 0, 0), Quaternion.Identity);
         var crate = w.Scene.Instantiate(Library.Value.GetTemplate("templates/props/crate"), new Vector3(0, 0, 6), Quaternion.Identity, deck.transform);
         var tilts = new List<float>();

@@ -13,8 +13,6 @@ namespace Hordeline.Game.Tests.Zombies;
 internal sealed class ZombieArena : IDisposable
 {
     public const float Frame = 1f / 60f;
-    public const int SceneryLayer = 0;
-    public const int FighterLayer = 9;
 
     private static readonly Lazy<ContentLibrary> SharedContent = new(() =>
     {
@@ -23,16 +21,14 @@ internal sealed class ZombieArena : IDisposable
         return library;
     });
 
-    private readonly string _dataFolder = Directory.CreateTempSubdirectory("hordeline-zombies-").FullName;
+    private readonly TempFolder _data = new();
 
     /// <param name="started">whether the battle is running (set-up otherwise)</param>
     public ZombieArena(ulong seed = 1, bool started = true, int level = 0)
     {
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = _data.Path });
         GameManager.curLevel = level;
         GameManager.started = started;
-
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = _dataFolder });
         Runtime.RegisterScene("arena", _ => { });
         Runtime.LoadSceneNow("arena");
         AudioSystem.Of(Runtime).backend = Sounds;
@@ -45,7 +41,7 @@ internal sealed class ZombieArena : IDisposable
         Bank.zombieDies.Add(Clip("zombieDie"));
 
         var ground = Runtime.Scene.CreateObject("ground");
-        ground.layer = SceneryLayer;
+        ground.layer = Layers.Default;
         ground.transform.position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(200, 1, 200);
     }
@@ -77,7 +73,7 @@ internal sealed class ZombieArena : IDisposable
     public Transform Human(Vector3 at, string name = "human")
     {
         var go = Scene.CreateObject(name);
-        go.layer = FighterLayer;
+        go.layer = Layers.Human;
         go.transform.position = at;
         var body = go.AddComponent<CapsuleCollider>();
         body.radius = 0.3f;
@@ -94,7 +90,7 @@ internal sealed class ZombieArena : IDisposable
     public Transform Fighter(Vector3 at, float yaw = 0f)
     {
         var go = Scene.CreateObject("fighter");
-        go.layer = FighterLayer;
+        go.layer = Layers.Human;
         go.transform.SetPositionAndRotation(at, Rotation.Euler(0, yaw, 0));
         var body = go.AddComponent<CharacterController>();
         body.radius = 0.3f;
@@ -116,7 +112,7 @@ internal sealed class ZombieArena : IDisposable
     public void Wall(Vector3 center, Vector3 size)
     {
         var go = Scene.CreateObject("wall");
-        go.layer = SceneryLayer;
+        go.layer = Layers.Default;
         go.transform.position = center;
         go.AddComponent<BoxCollider>().size = size;
     }
@@ -134,7 +130,7 @@ internal sealed class ZombieArena : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dataFolder, true); }
-        catch (IOException) { /* a leftover temp folder is harmless */ }
+        Runtime.Dispose();
+        _data.Dispose();
     }
 }

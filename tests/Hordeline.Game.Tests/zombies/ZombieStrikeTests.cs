@@ -6,13 +6,12 @@ using Hordeline.Engine.Physics;
 namespace Hordeline.Game.Tests.Zombies;
 
 /// <summary>The strike volumes on a zombie's hands: bursts of contacts, and a swing that reaches.</summary>
-[Collection("class state")]
 public sealed class ZombieStrikeTests
 {
     private static EnemyMelee Claw(ZombieArena arena, Vector3 at)
     {
         var go = arena.Scene.CreateObject("claw");
-        go.layer = 8;
+        go.layer = Layers.Zombie;
         go.transform.position = at;
         go.AddComponent<AudioSource>();
         var volume = go.AddComponent<SphereCollider>();

@@ -93,6 +93,9 @@ public sealed class GameManager : Behaviour
     /// <summary>The in-level pause panel, which the pause key opens and closes.</summary>
     public GameObject? pausePanel;
 
+    /// <summary>A gentle drift of the menu's view, switched on once the menu's glide has settled.</summary>
+    public CameraShake? menuDrift;
+
     public static GameManager? Instance => instance.Get();
 
     protected override void Awake()
@@ -406,6 +409,7 @@ public sealed class GameManager : Behaviour
             c.position = VectorMath.Slerp(c.position, posFirst.position, lerpPos * 0.05f);
             c.rotation = Rotation.Slerp(c.rotation, pos!.rotation, lerpRot * 0.1f);
         }
+        if (menuDrift != null) menuDrift.enabled = true;
     }
 
     public IEnumerator ZoomInPlay()

@@ -93,6 +93,9 @@ public sealed class GameManager : Behaviour
     /// <summary>The in-level pause panel, which the pause key opens and closes.</summary>
     public GameObject? pausePanel;
 
+    /// <summary>A gentle drift of the menu's view, switched on once the menu's glide has settled.</summary>
+    public CameraShake? menuDrift;
+
     public static GameManager? Instance => instance.Get();
 
     protected override void Awake()
@@ -116,7 +119,7 @@ public sealed class GameManager : Behaviour
         // The menu has no pause: the key does nothing there.
         PauseHook.Of(Runtime!).toggle = _ => { };
 
-        Runtime!.Services.Find<IAdService>()?.Initialize();
+        Runtime!.Services.Find<IAdService>()?.Initialize(AdOptions);
         Require(mainLvl, nameof(mainLvl)).SetActive(true);
         pos = ChildOf(mainLvl!, "PLAYCAMPOS");
         posFirst = pos;
@@ -126,6 +129,9 @@ public sealed class GameManager : Behaviour
         SetFarClip(100f);
         StartCoroutine(ZoomMainMenu());
         if (bgSounds.Count > 0) bgSounds[0].SetActive(true);
+        // The shared scenery of the last levels stands where every level stands; the menu backdrop is no level.
+        level29?.SetActive(false);
+        levels27_28?.SetActive(false);
     }
 
     protected override void Start()
@@ -152,6 +158,12 @@ public sealed class GameManager : Behaviour
     }
 
     public const string AdPlacement = "default";
+
+    /// <summary>How the break service is started: no data protection consent questions, no user identifier.</summary>
+    public static readonly AdServiceOptions AdOptions = new(SubjectToGdpr: false, ConsentGiven: true, AgeRestrictedUser: false, UserId: null, ForwardUserId: false);
+
+    public const string RateTitle = "Do you like the game?";
+    public const string RateMessage = "Please, take a moment to rate it!";
 
     private Preferences Prefs => Runtime!.Preferences;
 
@@ -364,9 +376,7 @@ public sealed class GameManager : Behaviour
 
     public void RateGame()
     {
-        var host = Runtime!.Services.Find<IApplicationHost>();
-        var link = Runtime.Services.Find<GameSettings>()?.StoreLink;
-        if (host != null && !string.IsNullOrEmpty(link)) host.OpenLink(link);
+        OpenStoreLink();
         Prefs.SetInt("rated", 1);
     }
 
@@ -374,8 +384,22 @@ public sealed class GameManager : Behaviour
     {
         showRate = false;
         Prefs.SetInt("rated", 1);
-        Runtime!.Services.Find<IRatingPrompt>()?.Show("Do you like the game?", "Please, take a moment to rate it!",
-            Runtime.Services.Find<GameSettings>()?.StoreLink ?? "", _ => Time.timeScale = 1f);
+        var prompt = Runtime!.Services.Find<IRatingPrompt>();
+        prompt?.Show(RateTitle, RateMessage, StoreLink, outcome =>
+        {
+            if (outcome == RatingOutcome.Rate) OpenStoreLink();
+            Time.timeScale = 1f;
+        });
+    }
+
+    private string StoreLink => Runtime!.Services.Find<GameSettings>()?.storeLink ?? "";
+
+    /// <summary>Opens the store page; when that cannot be done the rating dialog shows the link to copy instead.</summary>
+    private void OpenStoreLink()
+    {
+        var link = StoreLink;
+        var opened = link.Length > 0 && Runtime!.Services.Find<IApplicationHost>()?.OpenLink(link) == true;
+        if (!opened) RatePrompt.Instance?.ShowLink(link);
     }
 
     // ---- camera glides ----
@@ -391,6 +415,7 @@ public sealed class GameManager : Behaviour
             c.position = VectorMath.Slerp(c.position, posFirst.position, lerpPos * 0.05f);
             c.rotation = Rotation.Slerp(c.rotation, pos!.rotation, lerpRot * 0.1f);
         }
+        if (menuDrift != null) menuDrift.enabled = true;
     }
 
     public IEnumerator ZoomInPlay()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hordeline.Engine.Scripting;
 
 namespace Hordeline.Desktop;
 
@@ -67,8 +68,8 @@ internal sealed record DesktopOptions
         return text + "quit\n";
     }
 
-    private static int ParseFrames(string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+    internal static int ParseFrames(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= ScriptParser.MaxFrames
             ? n
-            : throw new ArgumentException($"--frames needs a whole number of frames above 0, not '{text}'");
+            : throw new ArgumentException($"--frames needs a whole number of frames from 1 to {ScriptParser.MaxFrames}, not '{text}'");
 }

@@ -54,7 +54,9 @@ public sealed class GameBoot
 
         var dataFolder = runtime.Options.DataFolder ?? DataFolder.Resolve();
         runtime.Services.Set<IApplicationHost>(application);
-        runtime.Services.Set<IAnalytics>(new JsonLinesAnalytics(dataFolder, () => runtime.Clock.time));
+        runtime.Services.Set<IAnalytics>(new JsonLinesAnalytics(dataFolder, () => runtime.Clock.time, runtime.Options.Log));
+        // Progress only rises, whichever of two games on one store saves last.
+        runtime.Preferences.KeepHighest(GameManager.ProgressKey);
         runtime.Services.Set(new GameSettings());
         runtime.Services.Set(content);
 

@@ -152,6 +152,9 @@ public sealed class GameManager : Behaviour
 
     public const string AdPlacement = "default";
 
+    /// <summary>The preference holding the highest level index won.</summary>
+    public const string ProgressKey = "levelCompleted";
+
     private Preferences Prefs => Runtime!.Preferences;
 
     private AudioSystem Audio => AudioSystem.Of(Runtime!);

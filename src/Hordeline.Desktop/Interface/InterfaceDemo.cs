@@ -1,3 +1,4 @@
+using System.Globalization;
 using Color = Raylib_cs.Color;
 using System.Numerics;
 using Hordeline.Desktop.Effects;
@@ -263,7 +264,7 @@ public static class InterfaceDemo
             var button = b.gameObject.AddComponent<Button>();
             button.interactable = i < 4;
             button.onClick.Add(new ActionBinding(() => camAudio.PlayOneShot(bank.Clip("uiClick"))));
-            var n = Label(scene, b.transform, "number", (level + 1).ToString(), 48, TextAlignment.MiddleCenter, Vector2.Zero, Vector2.Zero, Vector2.One);
+            var n = Label(scene, b.transform, "number", (level + 1).ToString(CultureInfo.InvariantCulture), 48, TextAlignment.MiddleCenter, Vector2.Zero, Vector2.Zero, Vector2.One);
             n.bold = true;
             n.raycastTarget = false;
         }

@@ -119,6 +119,7 @@ public sealed class Runtime : IDisposable
         for (var i = 0; i < _systems.Count; i++) _systems[i].SceneUnloaded();
         Scene = new Scene(this, name);
         build(Scene);
+        for (var i = 0; i < _systems.Count; i++) _systems[i].SceneLoaded();
     }
 
     /// <summary>

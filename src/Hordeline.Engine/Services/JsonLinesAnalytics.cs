@@ -45,7 +45,7 @@ public sealed class JsonLinesAnalytics : IAnalytics
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             var error = $"could not write {FilePath}: {e.Message}";
-            if (error != LastWriteError) _log.LogWarning("{Error}; the event '{Event}' is dropped", error, name);
+            if (error != LastWriteError) FaultLog.Warning(_log, $"{error}; the event '{name}' is dropped");
             LastWriteError = error;
         }
     }

@@ -61,7 +61,7 @@ public static class FileCheck
         int result;
         try
         {
-            result = Statx(AtCurrentFolder, path, 0, StatxType, ref MemoryMarshal.GetReference(buffer));
+            result = Statx(AtCurrentFolder, System.Text.Encoding.UTF8.GetBytes(path + "\0"), 0, StatxType, ref MemoryMarshal.GetReference(buffer));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -85,5 +85,5 @@ public static class FileCheck
     private const uint StatxType = 0x1;
 
     [DllImport("libc", EntryPoint = "statx")]
-    private static extern int Statx(int directory, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, ref byte buffer);
+    private static extern int Statx(int directory, byte[] utf8Path, int flags, uint mask, ref byte buffer);
 }

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Hordeline.Engine.Services;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -185,8 +187,8 @@ public sealed class Preferences : IDisposable
         var previous = _lastWriteError;
         _lastWriteError = error;
         if (error == previous) return;
-        if (error != null) _log.LogWarning("{Error}; the values stay in memory and the game tries again at the next change", error);
-        else _log.LogInformation("preferences saved to {Path} again", FilePath);
+        if (error != null) FaultLog.Warning(_log, $"{error}; the values stay in memory and the game tries again at the next change");
+        else FaultLog.SavedAgain(_log, FilePath);
         WriteErrorChanged?.Invoke(error);
     }
 
@@ -264,7 +266,7 @@ public sealed class Preferences : IDisposable
         if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) return;
         if (Directory.Exists(FilePath))
         {
-            _log.LogWarning("{Path} is a folder, not a file; the game starts with default preferences and cannot save them", FilePath);
+            FaultLog.Warning(_log, $"{FilePath} is a folder, not a file; the game starts with default preferences and cannot save them");
             return;
         }
         byte[] bytes;
@@ -275,7 +277,7 @@ public sealed class Preferences : IDisposable
         catch (IOException e) when (FileCheck.Fault(FilePath) is null && new FileInfo(FilePath).Length <= MaxFileBytes)
         {
             // Unreadable (permissions): not damaged, so it stays where it is and a write will say it cannot replace it.
-            _log.LogWarning("could not read {Path}: {Reason}; the game starts with default preferences", FilePath, e.Message);
+            FaultLog.Warning(_log, $"could not read {FilePath}: {e.Message}; the game starts with default preferences");
             return;
         }
         catch (IOException e)
@@ -297,7 +299,7 @@ public sealed class Preferences : IDisposable
         }
         if (dropped.Count == 0) return;
         KeepCopyAside(bytes);
-        foreach (var reason in dropped) _log.LogWarning("{Path}: {Reason}; the other values are kept", FilePath, reason);
+        foreach (var reason in dropped) FaultLog.Warning(_log, $"{FilePath}: {reason}; the other values are kept");
     }
 
     /// <summary>
@@ -339,11 +341,11 @@ public sealed class Preferences : IDisposable
         {
             File.Move(FilePath, target);
             RecoveredFrom = target;
-            _log.LogWarning("{Path} could not be read ({Reason}); it was moved to {Target} and the game starts with default preferences", FilePath, reason, target);
+            FaultLog.Warning(_log, $"{FilePath} could not be read ({reason}); it was moved to {target} and the game starts with default preferences");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.LogWarning("{Path} could not be read ({Reason}) nor moved aside ({Error}); the game starts with default preferences", FilePath, reason, e.Message);
+            FaultLog.Warning(_log, $"{FilePath} could not be read ({reason}) nor moved aside ({e.Message}); the game starts with default preferences");
         }
     }
 
@@ -357,18 +359,18 @@ public sealed class Preferences : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.LogWarning("could not keep a copy of {Path} at {Target}: {Error}", FilePath, target, e.Message);
+            FaultLog.Warning(_log, $"could not keep a copy of {FilePath} at {target}: {e.Message}");
         }
     }
 
     private static int? AsInt(object? value) => value switch
     {
         int i => i,
-        string s when int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var parsed) => parsed,
+        string s when int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) => parsed,
         _ => null,
     };
 
-    private string AsideName() => $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+    private string AsideName() => $"{FilePath}.damaged-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
 
     private sealed record Snapshot(Dictionary<string, object> Values, HashSet<string> Changed, HashSet<string> Deleted, HashSet<string> Highest, bool ClearedAll);
 }

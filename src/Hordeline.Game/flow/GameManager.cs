@@ -115,7 +115,7 @@ public sealed class GameManager : Behaviour
         // The menu has no pause: the key does nothing there.
         PauseHook.Of(Runtime!).toggle = _ => { };
 
-        Runtime!.Services.Find<IAdService>()?.Initialize();
+        Runtime!.Services.Find<IAdService>()?.Initialize(AdOptions);
         Require(mainLvl, nameof(mainLvl)).SetActive(true);
         pos = ChildOf(mainLvl!, "PLAYCAMPOS");
         posFirst = pos;
@@ -154,6 +154,12 @@ public sealed class GameManager : Behaviour
 
     /// <summary>The preference holding the highest level index won.</summary>
     public const string ProgressKey = "levelCompleted";
+
+    /// <summary>How the break service is started: no data protection consent questions, no user identifier.</summary>
+    public static readonly AdServiceOptions AdOptions = new(SubjectToGdpr: false, ConsentGiven: true, AgeRestrictedUser: false, UserId: null, ForwardUserId: false);
+
+    public const string RateTitle = "Do you like the game?";
+    public const string RateMessage = "Please, take a moment to rate it!";
 
     private Preferences Prefs => Runtime!.Preferences;
 
@@ -242,6 +248,7 @@ public sealed class GameManager : Behaviour
         setArea?.SetActive(false);
         PlayOnCamera(PlayCrashes.Instance?.selectUnit);
         started = true;
+        if (RotateCam.Instance?.surface is { } dragSurface) dragSurface.enabled = true;
     }
 
     // ---- outcome ----
@@ -360,9 +367,7 @@ public sealed class GameManager : Behaviour
 
     public void RateGame()
     {
-        var host = Runtime!.Services.Find<IApplicationHost>();
-        var link = Runtime.Services.Find<GameSettings>()?.StoreLink;
-        if (host != null && !string.IsNullOrEmpty(link)) host.OpenLink(link);
+        OpenStoreLink();
         Prefs.SetInt("rated", 1);
     }
 
@@ -370,8 +375,22 @@ public sealed class GameManager : Behaviour
     {
         showRate = false;
         Prefs.SetInt("rated", 1);
-        Runtime!.Services.Find<IRatingPrompt>()?.Show("Do you like the game?", "Please, take a moment to rate it!",
-            Runtime.Services.Find<GameSettings>()?.StoreLink ?? "", _ => Time.timeScale = 1f);
+        var prompt = Runtime!.Services.Find<IRatingPrompt>();
+        prompt?.Show(RateTitle, RateMessage, StoreLink, outcome =>
+        {
+            if (outcome == RatingOutcome.Rate) OpenStoreLink();
+            Time.timeScale = 1f;
+        });
+    }
+
+    private string StoreLink => Runtime!.Services.Find<GameSettings>()?.storeLink ?? "";
+
+    /// <summary>Opens the store page; when that cannot be done the rating dialog shows the link to copy instead.</summary>
+    private void OpenStoreLink()
+    {
+        var link = StoreLink;
+        var opened = link.Length > 0 && Runtime!.Services.Find<IApplicationHost>()?.OpenLink(link) == true;
+        if (!opened) RatePrompt.Instance?.ShowLink(link);
     }
 
     // ---- camera glides ----

@@ -155,8 +155,8 @@ public sealed class PreferencesTests
     {
         using var temp = new TempFolder();
         var folder = Path.Combine(temp.Path, "data");
-        var blocker = fault.StartsWith("prefs") ? Path.Combine(folder, Preferences.FileName) : folder;
-        if (fault.StartsWith("prefs")) Directory.CreateDirectory(blocker);
+        var blocker = fault.StartsWith("prefs", StringComparison.Ordinal) ? Path.Combine(folder, Preferences.FileName) : folder;
+        if (fault.StartsWith("prefs", StringComparison.Ordinal)) Directory.CreateDirectory(blocker);
         else File.WriteAllText(blocker, "");
         var log = new ListLog();
         var prefs = new Preferences(folder, log);
@@ -169,7 +169,7 @@ public sealed class PreferencesTests
         Assert.NotNull(prefs.LastWriteError);
         Assert.Equal(4, prefs.GetInt("levelCompleted"));
         Assert.Single(log.Lines, l => l.Contains("could not save"));
-        if (fault.StartsWith("prefs")) Directory.Delete(blocker);
+        if (fault.StartsWith("prefs", StringComparison.Ordinal)) Directory.Delete(blocker);
         else File.Delete(blocker);
         prefs.SetInt("introduced3", 1);
         Assert.Null(prefs.LastWriteError);

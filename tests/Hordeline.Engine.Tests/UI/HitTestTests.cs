@@ -37,7 +37,7 @@ public sealed class HitTestTests
     public void StretchedChildKeepsItsMarginsInCanvasUnitsInsideAScaledParent()
     {
         RectTransform inner = null!;
-        new UiScene(1920, 1080, s =>
+        using var ui = new UiScene(1920, 1080, s =>
         {
             var panel = s.Element("panel", null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
             panel.transform.localScale = new Vector3(0.5f, 0.5f, 1f);
@@ -60,7 +60,7 @@ public sealed class HitTestTests
     public void ScreenPositionRoundTripsThroughAnchoredPosition()
     {
         RectTransform knob = null!;
-        new UiScene(1920, 1080, s =>
+        using var ui = new UiScene(1920, 1080, s =>
         {
             var go = s.Element("knob", null, new Vector2(0, 0), new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(60, 60));
             knob = go.GetComponent<RectTransform>()!;

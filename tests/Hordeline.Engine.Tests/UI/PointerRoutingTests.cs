@@ -120,7 +120,7 @@ public sealed class PointerRoutingTests
     {
         Button button = null!;
         Image image = null!;
-        new UiScene(build: s =>
+        using var ui = new UiScene(build: s =>
         {
             var go = s.Element("startBut", null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 50));
             button = go.AddComponent<Button>();

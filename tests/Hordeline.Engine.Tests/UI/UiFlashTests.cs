@@ -53,7 +53,7 @@ public sealed class UiFlashTests
     public void UnknownTriggerIsReportedWithTheElementsName()
     {
         UiFlash flash = null!;
-        new UiScene(build: s => flash = s.Element("unitsTxt", null, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One).AddComponent<UiFlash>());
+        using var ui = new UiScene(build: s => flash = s.Element("unitsTxt", null, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One).AddComponent<UiFlash>());
         var e = Assert.Throws<ArgumentException>(() => flash.SetTrigger("flash"));
         Assert.Contains("unitsTxt", e.Message);
     }

@@ -40,6 +40,13 @@ internal sealed class GameWorld : IDisposable
 
     public string DataFolder => _data;
 
+    public static ContentLibrary Content => Library.Value;
+
+    /// <summary>Registers what the window registers: the host (headless here), settings, rating dialog and house breaks.</summary>
+    public static Action<Runtime> WithServices(HeadlessApplicationHost host) => runtime => GameBoot.AddServices(runtime, Library.Value, host);
+
+    public HouseAds Breaks => (HouseAds)Runtime.Services.Get<IAdService>();
+
     public GameManager Game => GameManager.Instance!;
 
     public SetCharacters Placement => Find("Canvas/gameUI/setTeamUI/PressSurface").GetComponent<SetCharacters>()!;

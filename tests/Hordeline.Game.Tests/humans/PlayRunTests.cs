@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Hordeline.Sim;
 
@@ -14,7 +15,7 @@ public sealed class PlayRunTests
         var tracePath = Path.Combine(dir, "trace.jsonl");
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = PlayCommand.Execute(["--level", level, "--team", team, "--seed", seed.ToString(), "--trace", tracePath],
+        var code = PlayCommand.Execute(["--level", level, "--team", team, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--trace", tracePath],
             output, errors, Path.Combine(dir, "data"));
         Assert.True(code == 0, errors.ToString());
         return (JsonDocument.Parse(output.ToString()).RootElement.Clone(), File.ReadAllText(tracePath));

@@ -118,6 +118,17 @@ public sealed class PlayCommand
         }
     }
 
+    /// <summary>
+    /// Plays one battle in this process and returns how it went, printing nothing: for tools that play many at
+    /// once on their own threads (each battle has its own runtime). <paramref name="dataFolder"/> holds the
+    /// battle's preferences; give each battle its own.
+    /// </summary>
+    public static PlayResult Battle(ContentLibrary library, PlayOptions options, string dataFolder)
+    {
+        using var runtime = BuildRuntime(library, options.Seed, dataFolder, TextWriter.Null);
+        return new PlayCommand(options, TextWriter.Null, runtime, null).Play(Stopwatch.StartNew());
+    }
+
     /// <summary>The game as every host starts it, silent and offline; a null data folder means the player's (HORDELINE_DATA_DIR if set).</summary>
     private static Runtime BuildRuntime(ContentLibrary library, ulong seed, string? dataFolder, TextWriter errors)
     {
@@ -126,7 +137,7 @@ public sealed class PlayCommand
         return boot.Runtime;
     }
 
-    private void Play(Stopwatch wall)
+    private PlayResult Play(Stopwatch wall)
     {
         Step();
         var menu = GameManager.Instance ?? throw new PlayFaultException("the scene has no GameManager");
@@ -181,6 +192,7 @@ public sealed class PlayCommand
             humans_left = roster.humans.Count,
             zombies_left = roster.enemies.Count,
         }));
+        return new PlayResult(outcome, battle, _placed, _refused, setChars.money, _kills, roster.humans.Count, roster.enemies.Count);
     }
 
     private static bool Shown(GameObject? panel) => panel != null && panel.activeInHierarchy;

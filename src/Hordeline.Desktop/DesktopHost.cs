@@ -35,6 +35,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     private Runtime _runtime = null!;
     private RaylibAudioBackend? _audio;
     private readonly List<(string path, int line)> _waitingShots = new();
+    private readonly WindowPlacement _window;
     private bool _quit;
     private string? _failure;
     private int _framesDrawn;
@@ -45,6 +46,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         _options = options;
         _content = content;
         if (script != null) _runner = new ScriptRunner(script, this);
+        _window = new WindowPlacement(remember: script is null);
     }
 
     private bool RefusesContent => _content is { Report.HasErrors: true };
@@ -118,8 +120,15 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
 
     private int RunWindow()
     {
-        var settings = new RenderSettings { Msaa = _options.Msaa, ShadowMap = _options.ShadowMap };
+        var game = _content != null && !RefusesContent;
+        var stored = game ? WindowPlacement.ReadStored() : null;
+        var settings = new RenderSettings
+        {
+            Msaa = _options.Msaa || stored?.msaa == true,
+            ShadowMap = _options.ShadowMap || stored?.shadowMap == true,
+        };
         OpenWindow(settings);
+        if (stored != null) _window.AfterOpen(stored);
         try
         {
             if (RefusesContent) StartContentErrors();
@@ -132,6 +141,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         }
         finally
         {
+            _window.Save();
             // Textures and sounds go before the window and the audio device that own them.
             foreach (var listener in Listeners) listener.Dispose();
             foreach (var painter in Painters) painter.Dispose();
@@ -160,6 +170,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             var boot = GameBoot.Start(_content, _audio, new DesktopApplicationHost(() => _quit = true));
             _runtime = boot.Runtime;
             TargetResolver = boot.TargetResolver;
+            _window.Follow(new PlayerSettings(_runtime.Preferences));
         }
         else
         {
@@ -261,7 +272,8 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     {
         var keys = KeyboardInput.Of(_runtime);
         if (keys.WasPressed(Key.Escape)) PauseHook.Of(_runtime).Toggle();
-        if (keys.WasPressed(Key.F11)) ToggleBorderlessWindowed();
+        if (keys.WasPressed(Key.F11)) _window.ToggleFullScreen();
+        _window.Apply();
         if (keys.WasPressed(Key.F2)) _playerShotFolder = ScreenshotFolder.Resolve();
     }
 

@@ -55,6 +55,7 @@ public sealed class GameBoot
         var dataFolder = runtime.Options.DataFolder ?? DataFolder.Resolve();
         runtime.Services.Set<IAnalytics>(new JsonLinesAnalytics(dataFolder, () => runtime.Clock.time));
         AddServices(runtime, content, application);
+        new PlayerSettings(runtime.Preferences).Apply(runtime);
 
         content.RegisterScenes(runtime);
         runtime.LoadSceneNow(scene);

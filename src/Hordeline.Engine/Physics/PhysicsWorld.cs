@@ -467,7 +467,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         NoticeColliderChanges();
         Prepare();
         FollowTransforms(fixedDeltaTime);
+        var firstContact = _events.Count;
         _world.Step(fixedDeltaTime, MultiThreaded);
+        SortByPair(firstContact);
         WriteBack();
         PollTriggers();
         Dispatch();

@@ -11,6 +11,7 @@ using Hordeline.Engine.Content;
 using Hordeline.Engine.Input;
 using Hordeline.Engine.Rendering;
 using Hordeline.Engine.Scripting;
+using Hordeline.Engine.Services;
 using Hordeline.Engine.UI;
 using Hordeline.Game;
 using Raylib_cs;
@@ -150,6 +151,8 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         }
         finally
         {
+            // The last progress written in the background reaches the disk before the program ends.
+            _runtime?.Preferences.Flush();
             // Textures and sounds go before the window and the audio device that own them.
             foreach (var listener in Listeners) listener.Dispose();
             foreach (var painter in Painters) painter.Dispose();
@@ -184,7 +187,8 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         {
             // The audio device opens after the window so a missing sound card is reported once the window is up.
             _audio = new RaylibAudioBackend();
-            var boot = GameBoot.Start(_content, _audio, new DesktopApplicationHost(() => _quit = true));
+            var boot = GameBoot.Start(_content, _audio, new DesktopApplicationHost(() => _quit = true),
+                new RuntimeOptions { Log = new TextWriterLog(Console.Out, "Hordeline"), WritePreferencesInBackground = true });
             _runtime = boot.Runtime;
             TargetResolver = boot.TargetResolver;
         }
@@ -205,6 +209,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         if (fonts != null) Painters.Add(new InterfaceLayer(Path.Combine(fonts, "fonts")));
         else Console.Error.WriteLine("Hordeline: no content folder with fonts found; the interface is not drawn");
         Painters.Add(new PauseOverlay());
+        Painters.Add(new SaveFaultBanner());
         if (_options.BenchRender) Listeners.Add(new RenderBench(() => _quit = true, renderer, _times));
     }
 

@@ -158,6 +158,9 @@ public sealed class GameManager : Behaviour
 
     public const string AdPlacement = "default";
 
+    /// <summary>The preference holding the highest level index won.</summary>
+    public const string ProgressKey = "levelCompleted";
+
     /// <summary>How the break service is started: no data protection consent questions, no user identifier.</summary>
     public static readonly AdServiceOptions AdOptions = new(SubjectToGdpr: false, ConsentGiven: true, AgeRestrictedUser: false, UserId: null, ForwardUserId: false);
 

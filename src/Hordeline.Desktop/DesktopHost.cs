@@ -36,6 +36,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     private Runtime _runtime = null!;
     private RaylibAudioBackend? _audio;
     private readonly List<(string path, int line)> _waitingShots = new();
+    private readonly WindowPlacement _window;
     private bool _quit;
     private string? _failure;
     private int _framesDrawn;
@@ -49,6 +50,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         if (frameLog != null) Listeners.Add(frameLog);
         _content = content;
         if (script != null) _runner = new ScriptRunner(script, this);
+        _window = new WindowPlacement(remember: script is null);
     }
 
     private bool RefusesContent => _content is { Report.HasErrors: true };
@@ -137,8 +139,16 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
 
     private int RunWindow()
     {
-        var settings = new RenderSettings { Msaa = _options.Msaa, ShadowMap = _options.ShadowMap, MinShapePixels = _options.DetailPixels };
+        var game = _content != null && !RefusesContent;
+        var stored = game ? WindowPlacement.ReadStored() : null;
+        var settings = new RenderSettings
+        {
+            Msaa = _options.Msaa || stored?.msaa == true,
+            ShadowMap = _options.ShadowMap || stored?.shadowMap == true,
+            MinShapePixels = _options.DetailPixels,
+        };
         OpenWindow(settings);
+        if (stored != null) _window.AfterOpen(stored);
         try
         {
             if (RefusesContent) StartContentErrors();
@@ -151,6 +161,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         }
         finally
         {
+            _window.Save();
             // The last progress written in the background reaches the disk before the program ends.
             _runtime?.Preferences.Flush();
             // Textures and sounds go before the window and the audio device that own them.
@@ -191,6 +202,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
                 new RuntimeOptions { Log = new TextWriterLog(Console.Out, "Hordeline"), WritePreferencesInBackground = true });
             _runtime = boot.Runtime;
             TargetResolver = boot.TargetResolver;
+            _window.Follow(new PlayerSettings(_runtime.Preferences));
         }
         else
         {
@@ -302,7 +314,8 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         var keys = KeyboardInput.Of(_runtime);
         if (keys.WasPressed(Key.Escape)) PauseHook.Of(_runtime).Toggle();
         KeyBindings.Of(_runtime).Run(keys);
-        if (keys.WasPressed(Key.F11)) ToggleBorderlessWindowed();
+        if (keys.WasPressed(Key.F11)) _window.ToggleFullScreen();
+        _window.Apply();
         if (keys.WasPressed(Key.F2)) _playerShotFolder = ScreenshotFolder.Resolve();
     }
 

@@ -116,8 +116,8 @@ public sealed class GameManager : Behaviour
             SetCurrentLevel(curLevel);
             return;
         }
-        // The menu has no pause: the key does nothing there.
-        PauseHook.Of(Runtime!).toggle = _ => { };
+        // The menu has no pause: the key only closes an open dialog there.
+        PauseHook.Of(Runtime!).toggle = _ => CloseDialog();
 
         Runtime!.Services.Find<IAdService>()?.Initialize(AdOptions);
         Require(mainLvl, nameof(mainLvl)).SetActive(true);
@@ -348,10 +348,29 @@ public sealed class GameManager : Behaviour
     /// <summary>The pause key in a level: opens the pause panel and pauses, or closes it and resumes.</summary>
     public void TogglePause()
     {
-        if (pausePanel == null || !this.IsAlive()) return;
+        if (pausePanel == null || !this.IsAlive() || CloseDialog()) return;
+        // Over a break (its own freeze) or a decided level's panel a pause would hide behind or undo what shows.
+        if (Runtime!.Services.Find<IAdService>() is HouseAds { Showing: not null }) return;
+        if (levelCompletedUI is { activeSelf: true } || gameoverUI is { activeSelf: true } || allLevelsDone is { activeSelf: true }) return;
         var open = !pausePanel.activeSelf;
         pausePanel.SetActive(open);
         Paused(open);
+    }
+
+    /// <summary>The pause key first closes the settings panel or the rating dialog, if one is open.</summary>
+    private static bool CloseDialog()
+    {
+        if (SettingsPanel.Instance is { isOpen: true } settings)
+        {
+            settings.Close();
+            return true;
+        }
+        if (RatePrompt.Instance is { isOpen: true } prompt)
+        {
+            prompt.Dismiss();
+            return true;
+        }
+        return false;
     }
 
     private void Reload(GameObject? overlay)

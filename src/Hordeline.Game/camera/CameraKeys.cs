@@ -82,7 +82,8 @@ public sealed class CameraKeys : Behaviour
             GlideHome();
         }
         if (keys.WasPressed(Key.H)) ToggleHordeView();
-        if (push != Vector2.Zero || turnPixels != 0f || _zoomByKeys || moveStick is { isHeld: true } || zoomStick is { isHeld: true })
+        var dragged = orbit != null && orbit.lastDragFrame == Time.frameCount;
+        if (push != Vector2.Zero || turnPixels != 0f || _zoomByKeys || dragged || moveStick is { isHeld: true } || zoomStick is { isHeld: true })
         {
             _glide.Stop();
             _atHorde = false;

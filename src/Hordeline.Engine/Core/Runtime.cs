@@ -44,6 +44,9 @@ public sealed class Runtime
 
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>Where the frames' time goes, when a benchmark turns it on.</summary>
+    public FrameProfile Profile { get; } = new();
+
     public Scene Scene { get; private set; }
 
     public IReadOnlyList<EngineSystem> Systems => _systems;
@@ -109,9 +112,9 @@ public sealed class Runtime
         {
             try
             {
-                scene.FixedUpdaters.Run(static b => b.CallFixedUpdate());
+                using (Profile.Measure(FramePart.Behaviours)) scene.FixedUpdaters.Run(static b => b.CallFixedUpdate());
                 for (var i = 0; i < _systems.Count; i++) _systems[i].FixedTick(Clock.fixedDeltaTime);
-                Routines.ResumeAfterFixedStep();
+                using (Profile.Measure(FramePart.Behaviours)) Routines.ResumeAfterFixedStep();
             }
             finally
             {
@@ -122,12 +125,15 @@ public sealed class Runtime
 
         Clock.AdvanceFrame();
         scene.RunPendingStarts();
-        scene.Updaters.Run(static b => b.CallUpdate());
-        TimedCalls.FireDue();
-        Routines.ResumeFrame();
+        using (Profile.Measure(FramePart.Behaviours))
+        {
+            scene.Updaters.Run(static b => b.CallUpdate());
+            TimedCalls.FireDue();
+            Routines.ResumeFrame();
+        }
         var dt = Clock.deltaTime;
         for (var i = 0; i < _systems.Count; i++) _systems[i].FrameTick(dt);
-        scene.LateUpdaters.Run(static b => b.CallLateUpdate());
+        using (Profile.Measure(FramePart.Behaviours)) scene.LateUpdaters.Run(static b => b.CallLateUpdate());
         for (var i = 0; i < _systems.Count; i++) _systems[i].LateFrameTick(dt);
 
         scene.FlushDestroys();

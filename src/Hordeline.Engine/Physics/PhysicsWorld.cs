@@ -463,14 +463,19 @@ public sealed partial class PhysicsWorld : EngineSystem
     public override void FixedTick(float fixedDeltaTime)
     {
         _tick = fixedDeltaTime;
-        FallControllers(fixedDeltaTime);
-        NoticeColliderChanges();
-        Prepare();
-        FollowTransforms(fixedDeltaTime);
-        _world.Step(fixedDeltaTime, MultiThreaded);
-        WriteBack();
-        PollTriggers();
-        Dispatch();
+        var profile = Runtime?.Profile ?? FrameProfile.Off;
+        using (profile.Measure(FramePart.Controllers)) FallControllers(fixedDeltaTime);
+        using (profile.Measure(FramePart.PhysicsUpkeep))
+        {
+            NoticeColliderChanges();
+            Prepare();
+            FollowTransforms(fixedDeltaTime);
+        }
+        using (profile.Measure(FramePart.PhysicsStep)) _world.Step(fixedDeltaTime, MultiThreaded);
+        using (profile.Measure(FramePart.PhysicsUpkeep)) WriteBack();
+        using (profile.Measure(FramePart.Triggers)) PollTriggers();
+        // Contact handlers are behaviours' code.
+        using (profile.Measure(FramePart.Behaviours)) Dispatch();
     }
 
     private void NoticeColliderChanges()

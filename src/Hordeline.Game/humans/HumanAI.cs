@@ -190,6 +190,7 @@ public sealed class HumanAI : Behaviour
 
     public void GetClosest()
     {
+        using var measured = (Runtime?.Profile ?? FrameProfile.Off).Measure(FramePart.Searches);
         hasLineSight = null;
         var best = float.PositiveInfinity;
         Transform? pick = null;

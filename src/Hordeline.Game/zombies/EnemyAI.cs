@@ -141,6 +141,7 @@ public sealed class EnemyAI : Behaviour
 
     public void GetClosest()
     {
+        using var measured = (Runtime?.Profile ?? FrameProfile.Off).Measure(FramePart.Searches);
         hasLineSight = null;
         var best = float.PositiveInfinity;
         Transform? pick = null;

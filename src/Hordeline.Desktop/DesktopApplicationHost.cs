@@ -1,5 +1,3 @@
-using System.ComponentModel;
-using System.Diagnostics;
 using Hordeline.Engine.Services;
 
 namespace Hordeline.Desktop;
@@ -11,30 +9,16 @@ namespace Hordeline.Desktop;
 internal sealed class DesktopApplicationHost : IApplicationHost
 {
     private readonly Action _quit;
+    private readonly LinkOpener _opener = new();
 
     public DesktopApplicationHost(Action quit) => _quit = quit;
 
     public void Quit() => _quit();
 
-    public void OpenLink(string url)
+    public bool OpenLink(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
-        {
-            Console.Error.WriteLine($"Hordeline: not opening '{url}': only http and https links are opened");
-            return;
-        }
-        var start = new ProcessStartInfo(Opener()) { UseShellExecute = false };
-        start.ArgumentList.Add(uri.AbsoluteUri);
-        try
-        {
-            using var process = Process.Start(start);
-        }
-        catch (Win32Exception e)
-        {
-            Console.Error.WriteLine($"Hordeline: could not open {uri.AbsoluteUri} with {start.FileName}: {e.Message}");
-        }
+        if (_opener.Open(url)) return true;
+        Console.Error.WriteLine($"Hordeline: {_opener.LastError}");
+        return false;
     }
-
-    private static string Opener() =>
-        OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open";
 }

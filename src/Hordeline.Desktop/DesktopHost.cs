@@ -26,7 +26,7 @@ namespace Hordeline.Desktop;
 /// painters in order (the scene with world canvases and particles inside its 3D pass, the screen interface, the
 /// pause overlay), paced at 60 fps. Scripts click interface elements through <see cref="TargetResolver"/>.
 /// </summary>
-internal sealed class DesktopHost : IScriptHost
+internal sealed class DesktopHost : IScriptHost, IDisposable
 {
     private readonly DesktopOptions _options;
     private readonly ContentLibrary? _content;
@@ -104,9 +104,16 @@ internal sealed class DesktopHost : IScriptHost
             return 1;
         }
 
-        var host = new DesktopHost(options, content, script);
+        using var host = new DesktopHost(options, content, script);
         var code = host.RunWindow();
         return host.RefusesContent ? 1 : code;
+    }
+
+    /// <summary>Releases the runtime (its physics world); the window and audio device close at the end of <see cref="RunWindow"/>.</summary>
+    public void Dispose()
+    {
+        _runtime?.Dispose();
+        _audio?.Dispose();
     }
 
     private int RunWindow()
@@ -134,6 +141,7 @@ internal sealed class DesktopHost : IScriptHost
                 // The runtime is missing when the game failed to start after the audio device opened.
                 if (_runtime?.GetSystem<AudioSystem>() is { } sound) sound.backend = null;
                 _audio.Dispose();
+                _audio = null;
             }
             CloseWindow();
         }
@@ -226,6 +234,7 @@ internal sealed class DesktopHost : IScriptHost
             UiPointerFeed.Feed(_runtime);
 
             _runtime.Step(scripted ? ScriptRunner.FrameTime : GetFrameTime());
+            ShowCursorUnlessHidden(PointerInput.Of(_runtime).hideCursor);
             PointerInput.Of(_runtime).EndFrame();
             foreach (var listener in Listeners) listener.AfterStep(_runtime);
 
@@ -254,6 +263,17 @@ internal sealed class DesktopHost : IScriptHost
         if (keys.WasPressed(Key.Escape)) PauseHook.Of(_runtime).Toggle();
         if (keys.WasPressed(Key.F11)) ToggleBorderlessWindowed();
         if (keys.WasPressed(Key.F2)) _playerShotFolder = ScreenshotFolder.Resolve();
+    }
+
+    private bool _cursorHidden;
+
+    // The game asks for a hidden pointer frame by frame; it comes back in the first frame nobody asks.
+    private void ShowCursorUnlessHidden(bool hide)
+    {
+        if (hide == _cursorHidden) return;
+        _cursorHidden = hide;
+        if (hide) HideCursor();
+        else ShowCursor();
     }
 
     /// <summary>A script's screenshot is of the frame drawn last (or of the first frame, before any is drawn).</summary>

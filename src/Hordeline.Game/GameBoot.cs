@@ -53,15 +53,40 @@ public sealed class GameBoot
         AudioSystem.Of(runtime).backend = audio;
 
         var dataFolder = runtime.Options.DataFolder ?? DataFolder.Resolve();
-        runtime.Services.Set<IApplicationHost>(application);
         runtime.Services.Set<IAnalytics>(new JsonLinesAnalytics(dataFolder, () => runtime.Clock.time));
-        runtime.Services.Set(new GameSettings());
-        runtime.Services.Set(content);
+        AddServices(runtime, content, application);
 
         content.RegisterScenes(runtime);
         runtime.LoadSceneNow(scene);
         return new GameBoot(content, runtime);
     }
+
+    /// <summary>
+    /// The services every host gives the game, besides analytics: the host itself, the installed game's settings,
+    /// the content library, the rating dialog and the house breaks between rounds.
+    /// </summary>
+    public static void AddServices(Runtime runtime, ContentLibrary content, IApplicationHost application)
+    {
+        runtime.Services.Set(application);
+        runtime.Services.Set(Data<GameSettings>(content, GameSettings.DataName) ?? new GameSettings());
+        runtime.Services.Set(content);
+        runtime.Services.Set<IRatingPrompt>(new SceneRatingPrompt());
+        var breaks = new HouseAds(Template(content, BreakCardScreen), Template(content, BreakShowcaseScreen),
+            Data<BreakCards>(content, BreakWords) ?? new BreakCards());
+        runtime.AddSystem(breaks);
+        runtime.Services.Set<IAdService>(breaks);
+    }
+
+    public const string BreakCardScreen = "templates/ui/breakCard";
+    public const string BreakShowcaseScreen = "templates/ui/breakShowcase";
+    public const string BreakWords = "breaks/cards";
+
+    // Small content folders (tests, tools) may leave these out; the game then runs without them.
+    private static GameObject? Template(ContentLibrary content, string name) =>
+        content.TemplateNames.Contains(name) ? content.GetTemplate(name) : null;
+
+    private static T? Data<T>(ContentLibrary content, string name) where T : class =>
+        content.DataNames.Contains(name) ? content.GetData<T>(name) : null;
 
     /// <summary>
     /// The systems made up front rather than on first use, so their order each frame is fixed: poses first, then

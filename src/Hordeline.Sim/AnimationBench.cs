@@ -15,7 +15,7 @@ internal static class AnimationBench
     public static void Run()
     {
         var dir = Path.Combine(Path.GetTempPath(), "hordeline-bench-" + Environment.ProcessId);
-        var runtime = new Runtime(new RuntimeOptions { DataFolder = dir });
+        using var runtime = new Runtime(new RuntimeOptions { DataFolder = dir });
         var controller = Controller();
         var animators = new List<Animator>();
         runtime.RegisterScene("bench", scene =>

@@ -180,7 +180,7 @@ internal static class ContentBench
         scene.Append("],\n      \"onClick\": [{ \"target\": \"Managers:BenchManager\", \"method\": \"Click\", \"argument\": 1 }, { \"target\": \"LEVELS/level00\", \"method\": \"SetActive\", \"argument\": true }] }] },\n");
         scene.Append("    { \"name\": \"LEVELS\", \"children\": [\n");
         for (var level = 0; level < Levels; level++)
-            scene.Append($"      {{ \"template\": \"levels/level{level:00}\", \"active\": false }},\n");
+            scene.Append(CultureInfo.InvariantCulture, $"      {{ \"template\": \"levels/level{level:00}\", \"active\": false }},\n");
         scene.Append("    ] },\n  ],\n}\n");
         Save("scenes/main.json", scene.ToString());
         return files;
@@ -191,24 +191,27 @@ internal static class ContentBench
         var random = new Random(level);
         string V(float x, float y, float z) => string.Create(CultureInfo.InvariantCulture, $"[{x:0.##}, {y:0.##}, {z:0.##}]");
         var s = new StringBuilder();
-        s.Append($"// Level {level}: markers, {Cells} cells, {Zombies} zombies and {Crates} crates.\n{{\n");
-        s.Append($"  \"name\": \"level{level:00}\",\n");
-        s.Append($"  \"components\": [{{ \"type\": \"BenchLevel\", \"money\": {100 + level * 25}, \"units\": {3 + level / 3}, \"playCam\": \"PLAYCAMPOS\", \"enemies\": \"ENEMIES\",\n    \"cells\": [");
+        s.Append(CultureInfo.InvariantCulture, $"// Level {level}: markers, {Cells} cells, {Zombies} zombies and {Crates} crates.\n{{\n");
+        s.Append(CultureInfo.InvariantCulture, $"  \"name\": \"level{level:00}\",\n");
+        s.Append(CultureInfo.InvariantCulture, $"  \"components\": [{{ \"type\": \"BenchLevel\", \"money\": {100 + level * 25}, \"units\": {3 + level / 3}, \"playCam\": \"PLAYCAMPOS\", \"enemies\": \"ENEMIES\",\n    \"cells\": [");
         s.Append(string.Join(", ", Enumerable.Range(0, Cells).Select(i => $"\"SETAREA/cell{i}\"")));
         s.Append("] }],\n  \"children\": [\n");
         foreach (var marker in new[] { "PLAYCAMPOS", "Xmax", "Xmin", "Zmax", "Zmin", "STARTPOS", "Ground", "Light" })
-            s.Append($"    {{ \"name\": \"{marker}\", \"position\": {V(random.Next(-20, 20), random.Next(0, 10), random.Next(-20, 20))} }},\n");
+            s.Append(CultureInfo.InvariantCulture, $"    {{ \"name\": \"{marker}\", \"position\": {V(random.Next(-20, 20), random.Next(0, 10), random.Next(-20, 20))} }},\n");
         s.Append("    { \"name\": \"SETAREA\", \"children\": [\n");
         for (var i = 0; i < Cells; i++)
-            s.Append($"      {{ \"name\": \"cell{i}\", \"position\": {V(i % 8, 0, i / 8)}, \"components\": [{{ \"type\": \"BenchCell\", \"index\": {i} }}, {{ \"type\": \"BenchBody\", \"isKinematic\": true }}] }},\n");
+            s.Append(CultureInfo.InvariantCulture, $"      {{ \"name\": \"cell{i}\", \"position\": {V(i % 8, 0, i / 8)}, \"components\": [{{ \"type\": \"BenchCell\", \"index\": {i} }}, {{ \"type\": \"BenchBody\", \"isKinematic\": true }}] }},\n");
         s.Append("    ] },\n    { \"name\": \"ENEMIES\", \"active\": false, \"children\": [\n");
         for (var i = 0; i < Zombies; i++)
-            s.Append($"      {{ \"template\": \"templates/bench/walker\", \"name\": \"Zombie{i}\", \"position\": {V(random.Next(-15, 15), 0, 20 + i)}, \"rotation\": [0, 180, 0], " +
+            s.Append(CultureInfo.InvariantCulture, $"      {{ \"template\": \"templates/bench/walker\", \"name\": \"Zombie{i}\", \"position\": {V(random.Next(-15, 15), 0, 20 + i)}, \"rotation\": [0, 180, 0], " +
                      $"\"overrides\": {{ \"BenchUnit\": {{ \"health\": {80 + i}, \"kind\": \"{(Kind)(i % 3)}\" }}, \"Hip:BenchBody\": {{ \"mass\": {15 + i % 10} }} }} }},\n");
         s.Append("    ] },\n    { \"name\": \"PROPS\", \"children\": [\n");
         for (var i = 0; i < Crates; i++)
-            s.Append($"      {{ \"template\": \"templates/bench/crate\", \"name\": \"Crate{i}\", \"position\": {V((float)(random.NextDouble() * 30 - 15), 0.4f, (float)(random.NextDouble() * 30))}, \"rotation\": [0, {random.Next(0, 360)}, 0]" +
-                     (i % 4 == 0 ? $", \"overrides\": {{ \"BenchBody\": {{ \"mass\": {3 + i % 7} }} }}" : "") + " },\n");
+        {
+            s.Append(CultureInfo.InvariantCulture, $"      {{ \"template\": \"templates/bench/crate\", \"name\": \"Crate{i}\", \"position\": {V((float)(random.NextDouble() * 30 - 15), 0.4f, (float)(random.NextDouble() * 30))}, \"rotation\": [0, {random.Next(0, 360)}, 0]");
+            if (i % 4 == 0) s.Append(CultureInfo.InvariantCulture, $", \"overrides\": {{ \"BenchBody\": {{ \"mass\": {3 + i % 7} }} }}");
+            s.Append(" },\n");
+        }
         s.Append("    ] },\n  ],\n}\n");
         return s.ToString();
     }

@@ -28,7 +28,7 @@ internal static class CoreBench
     public static void Run()
     {
         var dir = Path.Combine(Path.GetTempPath(), "hordeline-bench-" + Environment.ProcessId);
-        var runtime = new Runtime(new RuntimeOptions { DataFolder = dir });
+        using var runtime = new Runtime(new RuntimeOptions { DataFolder = dir });
         runtime.RegisterScene("bench", scene =>
         {
             for (var i = 0; i < 10_000; i++) scene.CreateObject("ticker" + i).AddComponent<Ticker>();

@@ -16,7 +16,7 @@ internal static class EffectsBench
     {
         var library = ContentLibrary.Load(ContentFolder.Require(), new ContentTypes());
         GameObject Effect(string name) => library.GetTemplate("effects/" + name);
-        var runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(Path.GetTempPath(), "hordeline-bench-" + Environment.ProcessId) });
+        using var runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(Path.GetTempPath(), "hordeline-bench-" + Environment.ProcessId) });
         runtime.RegisterScene("bench", scene =>
         {
             for (var i = 0; i < 20; i++) scene.Instantiate(Effect("flameJet"), new Vector3(i * 2f, 1f, 0f), Quaternion.Identity);

@@ -32,10 +32,9 @@ internal static class HordeBench
         var kinds = library.TemplateNames.Where(n => n.StartsWith("templates/zombies/", StringComparison.Ordinal)).Order().ToArray();
 
         var dir = Path.Combine(Path.GetTempPath(), "hordeline-bench-" + Environment.ProcessId);
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
+        using var runtime = new Runtime(new RuntimeOptions { DataFolder = dir, Seed = 3 });
         GameManager.curLevel = 0;
         GameManager.started = false;
-        var runtime = new Runtime(new RuntimeOptions { DataFolder = dir, Seed = 3 });
         var zombies = new List<EnemyAI>();
         runtime.RegisterScene("bench", scene =>
         {

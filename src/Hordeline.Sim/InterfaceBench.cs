@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Numerics;
 using Hordeline.Engine;
@@ -13,7 +14,7 @@ internal static class InterfaceBench
 {
     public static void Run()
     {
-        var runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(Path.GetTempPath(), "hordeline-bench-" + Environment.ProcessId) });
+        using var runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(Path.GetTempPath(), "hordeline-bench-" + Environment.ProcessId) });
         var ui = UiSystem.Of(runtime);
         ui.SetScreenSize(1920, 1080);
         runtime.RegisterScene("bench", Build);
@@ -67,7 +68,7 @@ internal static class InterfaceBench
             b.AddComponent<Image>();
             b.AddComponent<Button>();
             var t = Element(scene, b.transform, "n", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-            t.AddComponent<Text>().text = (i + 1).ToString();
+            t.AddComponent<Text>().text = (i + 1).ToString(CultureInfo.InvariantCulture);
         }
         for (var i = 0; i < 10; i++)
         {

@@ -103,7 +103,7 @@ internal static class PhysicsBench
     private static (double p50, double p99, double overlapBytes, double rayAllBytes) RunEngine(bool deterministic)
     {
         var dir = Path.Combine(Path.GetTempPath(), "hordeline-bench-" + Environment.ProcessId);
-        var runtime = new Runtime(new RuntimeOptions { DataFolder = dir, Seed = 11 });
+        using var runtime = new Runtime(new RuntimeOptions { DataFolder = dir, Seed = 11 });
         runtime.RegisterScene("bench", _ => { });
         runtime.LoadSceneNow("bench");
         var physics = runtime.Physics();

@@ -56,7 +56,7 @@ public sealed class PlayCommand
                 return 1;
             }
             using var traceFile = options.TracePath is { } path ? new StreamWriter(path, append: false) : null;
-            var runtime = BuildRuntime(library, options.Seed, dataFolder);
+            using var runtime = BuildRuntime(library, options.Seed, dataFolder);
             var trace = traceFile is null ? null : new BattleTrace(traceFile, runtime.Clock);
             if (trace != null) runtime.Services.Set(trace);
             var play = new PlayCommand(options, output, runtime, trace);
@@ -75,7 +75,6 @@ public sealed class PlayCommand
     /// <summary>The game as every host starts it, silent and offline; a null data folder means the player's (HORDELINE_DATA_DIR if set).</summary>
     private static Runtime BuildRuntime(ContentLibrary library, ulong seed, string? dataFolder)
     {
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
         var boot = GameBoot.Start(library, new RecordingAudioBackend(capacity: 1000), new HeadlessApplicationHost(),
             new RuntimeOptions { Seed = seed, DataFolder = dataFolder });
         return boot.Runtime;

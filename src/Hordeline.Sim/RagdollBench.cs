@@ -33,7 +33,7 @@ internal static class RagdollBench
     private static (double standing, double falling, double fallingPeak, double frozen, double waveFrame) Measure()
     {
         var dir = Path.Combine(Path.GetTempPath(), "hordeline-bench-" + Environment.ProcessId);
-        var runtime = new Runtime(new RuntimeOptions { DataFolder = dir, Seed = 3 });
+        using var runtime = new Runtime(new RuntimeOptions { DataFolder = dir, Seed = 3 });
         runtime.RegisterScene("bench", _ => { });
         runtime.LoadSceneNow("bench");
         var scene = runtime.Scene;

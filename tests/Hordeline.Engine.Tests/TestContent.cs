@@ -13,6 +13,7 @@ internal static class TestContent
         throw new DirectoryNotFoundException($"no content/{relative} above {AppContext.BaseDirectory}");
     }
 
+    /// <summary>A runtime whose preferences folder is a fresh path that nothing creates unless a test saves there.</summary>
     public static Runtime NewRuntime(ulong seed = 1) =>
-        new(new RuntimeOptions { Seed = seed, DataFolder = Path.Combine(Path.GetTempPath(), "hordeline-tests-" + Guid.NewGuid().ToString("N")) });
+        new(new RuntimeOptions { Seed = seed, DataFolder = TestRuntime.UnusedFolder() });
 }

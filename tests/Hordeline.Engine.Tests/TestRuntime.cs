@@ -9,18 +9,17 @@ internal static class TestRuntime
 
     public static Runtime Create(ulong seed = 1, Action<Scene>? build = null)
     {
-        var runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = TempFolder() });
+        var runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = UnusedFolder() });
         runtime.RegisterScene("test", build ?? (_ => { }));
         runtime.LoadSceneNow("test");
         return runtime;
     }
 
-    public static string TempFolder()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "hordeline-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    /// <summary>
+    /// A preferences folder for a runtime that never saves: a fresh path, not created. A test that saves uses a
+    /// <see cref="TempFolder"/> instead, which it deletes.
+    /// </summary>
+    public static string UnusedFolder() => Path.Combine(Path.GetTempPath(), "hordeline-unused-" + Guid.NewGuid().ToString("N"));
 
     public static void Frames(this Runtime runtime, int count)
     {

@@ -26,6 +26,11 @@ internal static class DesktopInput
             if (IsMouseButtonPressed(MouseButton.Left)) pointer.Press(at);
             else pointer.MoveTo(at);
             if (IsMouseButtonReleased(MouseButton.Left)) pointer.Release(at);
+            pointer.AddWheel(GetMouseWheelMove());
+            var right = IsMouseButtonDown(MouseButton.Right);
+            var move = GetMouseDelta();
+            if (right && !IsMouseButtonPressed(MouseButton.Right)) pointer.AddTurnDrag(new Vector2(move.X, -move.Y));
+            pointer.SetTurnHeld(right);
         }
         KeyboardInput.Of(runtime).Update(k =>
             (readDevices && (bool)IsKeyDown(KeyMap[k])) || (scripted != null && scripted.Contains(k)));
@@ -46,7 +51,11 @@ internal static class DesktopInput
             [Key.Down] = KeyboardKey.Down,
             [Key.F1] = KeyboardKey.F1,
             [Key.F2] = KeyboardKey.F2,
+            [Key.F3] = KeyboardKey.F3,
             [Key.F11] = KeyboardKey.F11,
+            [Key.Home] = KeyboardKey.Home,
+            [Key.PageUp] = KeyboardKey.PageUp,
+            [Key.PageDown] = KeyboardKey.PageDown,
         };
         for (var k = Key.A; k <= Key.Z; k++) map[k] = KeyboardKey.A + (k - Key.A);
         for (var k = Key.Digit0; k <= Key.Digit9; k++) map[k] = KeyboardKey.Zero + (k - Key.Digit0);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Color = Raylib_cs.Color;
 using System.Numerics;
 using Hordeline.Desktop.Effects;
@@ -77,7 +78,7 @@ public static class InterfaceDemo
         string? screenshot = null;
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--frames" && i + 1 < args.Length) maxFrames = int.Parse(args[++i]);
+            if (args[i] == "--frames" && i + 1 < args.Length) maxFrames = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--screenshot" && i + 1 < args.Length) screenshot = Path.GetFullPath(args[++i]);
         }
 
@@ -248,7 +249,7 @@ public static class InterfaceDemo
             var button = b.gameObject.AddComponent<Button>();
             button.interactable = i < 4;
             button.onClick.Add(new ActionBinding(() => camAudio.PlayOneShot(bank.Clip("uiClick"))));
-            var n = Label(scene, b.transform, "number", (level + 1).ToString(), 48, TextAlignment.MiddleCenter, Vector2.Zero, Vector2.Zero, Vector2.One);
+            var n = Label(scene, b.transform, "number", (level + 1).ToString(CultureInfo.InvariantCulture), 48, TextAlignment.MiddleCenter, Vector2.Zero, Vector2.Zero, Vector2.One);
             n.bold = true;
             n.raycastTarget = false;
         }

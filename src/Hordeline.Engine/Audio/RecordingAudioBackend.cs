@@ -29,11 +29,11 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public IEnumerable<PlayedSound> PlayingVoices => _voices.Values;
 
-    public void PlayOneShot(in AudioPlayback p) => Add(Record(p));
+    public void PlayOneShot(in AudioPlayback playback) => Add(Record(playback));
 
-    public int StartVoice(in AudioPlayback p)
+    public int StartVoice(in AudioPlayback playback)
     {
-        var played = Record(p);
+        var played = Record(playback);
         Add(played);
         var id = _nextVoice++;
         _voices[id] = played;
@@ -41,10 +41,10 @@ public sealed class RecordingAudioBackend : IAudioBackend
         return id;
     }
 
-    public void UpdateVoice(int voice, in AudioPlayback p)
+    public void UpdateVoice(int voice, in AudioPlayback playback)
     {
         if (_voices.TryGetValue(voice, out var v))
-            _voices[voice] = v with { position = p.position, volume = p.volume, pitch = p.pitch };
+            _voices[voice] = v with { position = playback.position, volume = playback.volume, pitch = playback.pitch };
     }
 
     public void StopVoice(int voice)

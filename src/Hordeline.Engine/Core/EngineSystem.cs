@@ -19,4 +19,7 @@ public abstract class EngineSystem
 
     /// <summary>After every object of the old scene was destroyed, before the new one is built.</summary>
     public virtual void SceneUnloaded() { }
+
+    /// <summary>After a new scene was built (its objects awake and enabled), before its first frame.</summary>
+    public virtual void SceneLoaded() { }
 }

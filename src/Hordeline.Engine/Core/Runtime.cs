@@ -5,15 +5,19 @@ namespace Hordeline.Engine;
 
 /// <summary>
 /// Owns one game: the loaded scene, the clock, the random source, preferences, services and engine systems,
-/// and advances them with <see cref="Step"/>. Runtimes share nothing with each other.
+/// and advances them with <see cref="Step"/>. Runtimes share nothing with each other, so several can run side by
+/// side on their own threads. Disposing one releases what its systems hold outside the managed heap (the physics world).
 /// </summary>
-public sealed class Runtime
+public sealed class Runtime : IDisposable
 {
     [ThreadStatic] private static Runtime? _current;
+    private static int _localSlots;
 
     private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new();
     private readonly List<EngineSystem> _systems = new();
     private string? _pendingSceneLoad;
+    private object?[] _locals = [];
+    private bool _disposed;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -51,8 +55,29 @@ public sealed class Runtime
 
     public IReadOnlyList<EngineSystem> Systems => _systems;
 
-    /// <summary>Makes this the runtime that single-instance lookups on this thread see.</summary>
+    /// <summary>Makes this the runtime that single-instance lookups and class-level state on this thread see.</summary>
     public void MakeCurrent() => _current = this;
+
+    /// <summary>A slot number of its own for a new <see cref="RuntimeLocal{T}"/>, whatever its type.</summary>
+    internal static int NewLocalSlot() => Interlocked.Increment(ref _localSlots) - 1;
+
+    /// <summary>The value of one <see cref="RuntimeLocal{T}"/> slot, made on first use.</summary>
+    internal object Local(int slot, Func<Runtime, object> create)
+    {
+        if (slot < _locals.Length && _locals[slot] is { } value) return value;
+        if (slot >= _locals.Length) Array.Resize(ref _locals, System.Math.Max(slot + 1, _locals.Length * 2));
+        return _locals[slot] = create(this);
+    }
+
+    /// <summary>Releases the systems' unmanaged memory; the runtime cannot be stepped or loaded afterwards.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var system in _systems)
+            if (system is IDisposable disposable) disposable.Dispose();
+        if (_current == this) _current = null;
+    }
 
     /// <summary>Adds a system; one added during a tick (physics made on first use) runs from the next hook on.</summary>
     public T AddSystem<T>(T system) where T : EngineSystem
@@ -86,6 +111,7 @@ public sealed class Runtime
     /// <summary>Unloads the current scene and builds the named one now (start-up, tests).</summary>
     public void LoadSceneNow(string name)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         if (!_sceneBuilders.TryGetValue(name, out var build)) throw new ArgumentException($"no scene named '{name}' is registered", nameof(name));
         _current = this;
         _pendingSceneLoad = null;
@@ -95,6 +121,7 @@ public sealed class Runtime
         for (var i = 0; i < _systems.Count; i++) _systems[i].SceneUnloaded();
         Scene = new Scene(this, name);
         build(Scene);
+        for (var i = 0; i < _systems.Count; i++) _systems[i].SceneLoaded();
     }
 
     /// <summary>
@@ -103,6 +130,7 @@ public sealed class Runtime
     /// </summary>
     public void Step(float frameTime)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         _current = this;
         var scene = Scene;
         Clock.BeginFrame(frameTime);

@@ -1,14 +1,12 @@
-using System.Runtime.CompilerServices;
-
 namespace Hordeline.Engine;
 
 /// <summary>
 /// A value kept per runtime without touching the runtime's own class: each runtime gets its own instance,
-/// made on first use and dropped with the runtime.
+/// made on first use and dropped with the runtime. A lookup is an array index, cheap enough for every frame.
 /// </summary>
 public sealed class RuntimeLocal<T> where T : class
 {
-    private readonly ConditionalWeakTable<Runtime, T> _values = new();
+    private readonly int _slot = Runtime.NewLocalSlot();
     private readonly Func<Runtime, T> _create;
 
     public RuntimeLocal(Func<Runtime, T> create) => _create = create;
@@ -16,6 +14,6 @@ public sealed class RuntimeLocal<T> where T : class
     public T Of(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return _values.GetValue(runtime, r => _create(r));
+        return (T)runtime.Local(_slot, _create);
     }
 }

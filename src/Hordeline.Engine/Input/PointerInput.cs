@@ -5,7 +5,8 @@ namespace Hordeline.Engine.Input;
 /// <summary>
 /// The pointer of one runtime (the mouse on the desktop, a script in a scripted run): its position and the queue of
 /// press, drag and release events since the last frame, for the interface's event system to read. Points are screen
-/// pixels from the bottom-left corner with y up, the same as <see cref="Rendering.Camera"/> uses.
+/// pixels from the bottom-left corner with y up, the same as <see cref="Rendering.Camera"/> uses. Beside the one
+/// pointer it carries what a desktop mouse adds: the wheel's notches and the turning button's movement this frame.
 /// </summary>
 public sealed class PointerInput
 {
@@ -21,6 +22,18 @@ public sealed class PointerInput
 
     /// <summary>The events written for the coming frame, oldest first.</summary>
     public IReadOnlyList<PointerEvent> Events => _events;
+
+    /// <summary>Wheel notches this frame: positive turned away from the player.</summary>
+    public float wheel { get; private set; }
+
+    /// <summary>Movement in pixels (y up) this frame while the turning button (the right mouse button) is held.</summary>
+    public Vector2 turnDrag { get; private set; }
+
+    /// <summary>Whether the turning button is held.</summary>
+    public bool isTurnHeld { get; private set; }
+
+    /// <summary>Set by the game in a frame where the pointer should not be drawn; the host reads it after the step.</summary>
+    public bool hideCursor;
 
     public void Press(Vector2 point)
     {
@@ -46,6 +59,24 @@ public sealed class PointerInput
         _events.Add(new PointerEvent(PointerEventKind.Release, point, Vector2.Zero));
     }
 
+    public void AddWheel(float notches)
+    {
+        if (float.IsFinite(notches)) wheel += notches;
+    }
+
+    public void AddTurnDrag(Vector2 pixels)
+    {
+        if (float.IsFinite(pixels.X) && float.IsFinite(pixels.Y)) turnDrag += pixels;
+    }
+
+    public void SetTurnHeld(bool held) => isTurnHeld = held;
+
     /// <summary>The host calls this after each frame: events nobody read are dropped, never replayed.</summary>
-    public void EndFrame() => _events.Clear();
+    public void EndFrame()
+    {
+        _events.Clear();
+        wheel = 0f;
+        turnDrag = Vector2.Zero;
+        hideCursor = false;
+    }
 }

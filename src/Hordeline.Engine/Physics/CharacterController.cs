@@ -55,6 +55,9 @@ public sealed class CharacterController : Collider, IRootMotionReceiver
 
     void IRootMotionReceiver.Move(Vector3 worldDelta) => Move(worldDelta);
 
+    /// <summary>The capsule's radius in world units, after the object's scale.</summary>
+    public float worldRadius => Scaled().radius;
+
     internal (float radius, float height) Scaled()
     {
         var a = AbsScale(transform.lossyScale);

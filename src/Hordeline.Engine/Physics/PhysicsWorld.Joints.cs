@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
         var connected = j.connectedBody;
         if (connected != null && connected.Body?.Jitter is null) return;
         if (connected == own) throw new InvalidOperationException($"character joint on '{j.name}' is connected to its own rigid body");
-        if (!(j.swingLimit >= 0 && j.swingLimit <= 180)) throw new ArgumentOutOfRangeException(nameof(j.swingLimit), j.swingLimit, $"swing limit of the character joint on '{j.name}' must be 0-180 degrees");
+        if (!(j.swingLimit >= 0 && j.swingLimit <= 180)) throw new InvalidOperationException($"swing limit of the character joint on '{j.name}' is {j.swingLimit}; it must be 0-180 degrees");
         if (!(j.lowTwistLimit <= j.highTwistLimit)) throw new ArgumentException($"twist limits of the character joint on '{j.name}' run from {j.lowTwistLimit} to {j.highTwistLimit}; low must not exceed high");
         if (j.axis.LengthSquared() < 1e-12f) throw new ArgumentException($"axis of the character joint on '{j.name}' is zero");
 

@@ -12,7 +12,7 @@ namespace Hordeline.Engine.Physics;
 /// <c>runtime.Physics()</c>; behaviours with their <c>Physics</c> property. Everything in it belongs to the loaded
 /// scene and is cleared when the scene unloads; the layer matrix is a project setting and stays.
 /// </summary>
-public sealed partial class PhysicsWorld : EngineSystem
+public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 {
     /// <summary>A kinematic body that jumps further than this in one tick is moved there instead of swept.</summary>
     private const float TeleportDistance = 5f;
@@ -699,6 +699,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     // ---- scene ----
+
+    /// <summary>Releases the Jitter2 world's unmanaged buffers; the runtime disposes its systems.</summary>
+    public void Dispose() => _world.Dispose();
 
     public override void SceneUnloaded()
     {

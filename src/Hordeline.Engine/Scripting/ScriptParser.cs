@@ -85,6 +85,13 @@ public static class ScriptParser
                     if (frames < 1) throw Error("a key is held for at least one frame");
                     return new ScriptStep(n, ScriptStepKind.Hold, frames: frames, key: ParseKey(args[0], Error));
                 }
+            case "wheel":
+                {
+                    Expect(args, 1, 1, "wheel NOTCHES", Error);
+                    if (!float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var notches) || !float.IsFinite(notches))
+                        throw Error($"'{args[0]}' is not a number of wheel notches (positive turns away from you)");
+                    return new ScriptStep(n, ScriptStepKind.Wheel, frames: 1, amount: notches);
+                }
             case "screenshot":
                 {
                     var path = Unquote(rest);
@@ -96,7 +103,7 @@ public static class ScriptParser
                 Expect(args, 0, 0, "quit", Error);
                 return new ScriptStep(n, ScriptStepKind.Quit);
             default:
-                throw Error($"unknown step '{verb}' (expected wait, click, press, drag, release, tap, hold, screenshot or quit)");
+                throw Error($"unknown step '{verb}' (expected wait, click, press, drag, release, tap, hold, wheel, screenshot or quit)");
         }
     }
 

@@ -101,6 +101,9 @@ public sealed class ScriptRunner
                     _heldKeys.Add(key);
                     return Occupy(step.frames, null, _ => _heldKeys.Remove(key));
                 }
+            case ScriptStepKind.Wheel:
+                pointer.AddWheel(step.amount);
+                return Occupy(1, null, null);
             case ScriptStepKind.Screenshot:
                 _host.SaveScreenshot(step.text, step.line);
                 return false;

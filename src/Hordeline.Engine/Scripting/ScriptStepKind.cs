@@ -10,6 +10,7 @@ public enum ScriptStepKind
     Release,
     Tap,
     Hold,
+    Wheel,
     Screenshot,
     Quit,
 }

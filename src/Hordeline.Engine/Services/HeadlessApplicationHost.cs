@@ -7,7 +7,14 @@ public sealed class HeadlessApplicationHost : IApplicationHost
 
     public List<string> OpenedLinks { get; } = new();
 
+    /// <summary>What <see cref="OpenLink"/> answers, as a desktop with or without an opener would.</summary>
+    public bool CanOpenLinks { get; set; } = true;
+
     public void Quit() => QuitRequested = true;
 
-    public void OpenLink(string url) => OpenedLinks.Add(url);
+    public bool OpenLink(string url)
+    {
+        OpenedLinks.Add(url);
+        return CanOpenLinks;
+    }
 }

@@ -1,11 +1,21 @@
 namespace Hordeline.Engine.Services;
 
-/// <summary>Interstitial and video advertisements between rounds, requested by placement tag.</summary>
+/// <summary>
+/// Interstitial and video breaks between rounds, requested by placement tag. Every event arrives on the engine's
+/// main thread, from inside a frame.
+/// </summary>
 public interface IAdService
 {
+    /// <summary>The service is set up and will take load requests.</summary>
     event Action? ConfigurationLoaded;
 
-    void Initialize();
+    /// <summary>A break is about to cover the screen.</summary>
+    event Action<AdEvent>? AdWillDisplay;
+
+    /// <summary>A break has left the screen.</summary>
+    event Action<AdEvent>? AdClosed;
+
+    void Initialize(AdServiceOptions options);
 
     void LoadInterstitial(string placement);
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -84,7 +85,7 @@ public sealed class Preferences
 
     private void MoveAside()
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff");
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         var target = $"{FilePath}.damaged-{stamp}";
         try
         {

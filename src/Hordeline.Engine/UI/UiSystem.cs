@@ -130,7 +130,7 @@ public sealed class UiSystem : EngineSystem
         if (e.pressTarget is null || state.Drag is null) return;
         if (!e.dragging)
         {
-            if (Vector2.Distance(position, e.pressPosition) < dragThreshold) return;
+            if (state.Drag is not IDragFromPressHandler && Vector2.Distance(position, e.pressPosition) < dragThreshold) return;
             e.dragging = true;
             // A drag taken by a container (a list around a button) cancels the button's click.
             if (!ReferenceEquals(state.Drag, state.Click)) state.Click = null;

@@ -10,8 +10,20 @@ public sealed class CharacterMANAGER : Behaviour
 {
     private static readonly SingleInstance<CharacterMANAGER> instance = new();
 
-    /// <summary>Raised once after each zombie has left the roster.</summary>
-    public static event DieAction? EnemyDied;
+    /// <summary>What outlives a scene reload: the listeners of <see cref="EnemyDied"/>.</summary>
+    private sealed class ClassLevel
+    {
+        public DieAction? enemyDied;
+    }
+
+    private static readonly ClassState<ClassLevel> state = new();
+
+    /// <summary>Raised once after each zombie has left the roster (class-level: listeners survive a scene reload).</summary>
+    public static event DieAction? EnemyDied
+    {
+        add => state.Current.enemyDied += value;
+        remove => state.Current.enemyDied -= value;
+    }
 
     public List<Transform> enemies = new();
     public List<Transform> humans = new();
@@ -29,7 +41,7 @@ public sealed class CharacterMANAGER : Behaviour
     {
         Invoke(nameof(CheckIfCompleted), 1f);
         enemies.Remove(t);
-        EnemyDied?.Invoke();
+        state.Of(Runtime!).enemyDied?.Invoke();
     }
 
     /// <summary>
@@ -78,7 +90,4 @@ public sealed class CharacterMANAGER : Behaviour
         foreach (var h in humans.ToArray())
             h.GetComponent<HumanAI>()?.LevelStarted();
     }
-
-    [ClassStateReset]
-    private static void ResetClassState() => EnemyDied = null;
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Hordeline.Engine;
 using Hordeline.Engine.Audio;
@@ -32,6 +33,19 @@ public sealed class SetCharacters : Behaviour, IPressHandler
     public Text? startTxt;
     public AudioSource? camAudio;
 
+    /// <summary>The bonus's exploding zombie: placed for free and beyond the unit cap, once per bonus granted.</summary>
+    public GameObject? bonusModel;
+
+    /// <summary>The bonus card's marker, shown while the bonus is the chosen kind.</summary>
+    public GameObject? bonusSelect;
+
+    /// <summary>Bonus zombies granted and not yet placed.</summary>
+    public int bonusLeft;
+
+    public bool bonusChosen;
+
+    private int _bonusPlaced;
+
     protected override void Start()
     {
         if (startBut != null)
@@ -45,7 +59,7 @@ public sealed class SetCharacters : Behaviour, IPressHandler
 
     public void AssignMoneyUnits(int money, int units)
     {
-        if (moneyTxt != null) moneyTxt.text = money.ToString();
+        if (moneyTxt != null) moneyTxt.text = money.ToString(CultureInfo.InvariantCulture);
         if (unitsTxt != null) unitsTxt.text = "0/" + units;
         this.money = money;
         unitsMax = units;
@@ -57,6 +71,7 @@ public sealed class SetCharacters : Behaviour, IPressHandler
     {
         // A kind outside the cards is ignored outright: indexing the markers with it would fail.
         if (model < 0 || model >= prices.Count || model >= selects.Count) return;
+        ChooseBonus(false);
         curPrice = prices[model];
         if (curModel >= 0 && curModel < selects.Count) selects[curModel].SetActive(false);
         selects[model].SetActive(true);
@@ -64,17 +79,42 @@ public sealed class SetCharacters : Behaviour, IPressHandler
         Play(PlayCrashes.Instance?.selectUnit);
     }
 
+    /// <summary>The bonus grants one more free exploding zombie and makes it the chosen kind.</summary>
+    public void GiveBonus()
+    {
+        bonusLeft += 1;
+        SelectBonus();
+    }
+
+    /// <summary>The bonus card: the next cell pressed gets the free exploding zombie.</summary>
+    public void SelectBonus()
+    {
+        if (bonusLeft <= 0 || bonusModel == null) return;
+        ChooseBonus(true);
+        Play(PlayCrashes.Instance?.selectUnit);
+    }
+
+    private void ChooseBonus(bool chosen)
+    {
+        bonusChosen = chosen;
+        bonusSelect?.SetActive(chosen);
+        if (chosen && curModel >= 0 && curModel < selects.Count) selects[curModel].SetActive(false);
+    }
+
+    private void AllowStart(bool allowed)
+    {
+        if (startBut is null || startBut.interactable == allowed) return;
+        startBut.interactable = allowed;
+        if (startTxt != null) startTxt.color = allowed ? Color.white : GreyedLabel;
+    }
+
     public void SetMoney(int price)
     {
-        if (startBut != null && !startBut.interactable)
-        {
-            if (startTxt != null) startTxt.color = Color.white;
-            startBut.interactable = true;
-        }
+        AllowStart(true);
         unitsNmbr += 1;
         if (unitsTxt != null) unitsTxt.text = unitsNmbr + "/" + unitsMax;
         money -= price;
-        if (moneyTxt != null) moneyTxt.text = money.ToString();
+        if (moneyTxt != null) moneyTxt.text = money.ToString(CultureInfo.InvariantCulture);
         Play(PlayCrashes.Instance?.placeUnit);
     }
 
@@ -94,18 +134,23 @@ public sealed class SetCharacters : Behaviour, IPressHandler
 
     private void TakeBack(GameObject placed)
     {
-        unitsNmbr -= 1;
-        if (unitsNmbr == 0 && startBut != null)
+        if (placed.GetComponent<BonusUnit>() != null)
         {
-            startBut.interactable = false;
-            if (startTxt != null) startTxt.color = GreyedLabel;
+            // A bonus zombie costs nothing and takes no room: taking it back gives the bonus back.
+            _bonusPlaced -= 1;
+            bonusLeft += 1;
         }
-        if (unitsTxt != null) unitsTxt.text = unitsNmbr + "/" + unitsMax;
-        var fighter = placed.GetComponent<HumanAI>()
-            ?? throw new InvalidOperationException($"placed fighter '{placed.name}' on layer {FighterLayer} has no HumanAI to refund");
-        var unit = (int)fighter.unit;
-        money += prices[unit];
-        if (moneyTxt != null) moneyTxt.text = money.ToString();
+        else
+        {
+            unitsNmbr -= 1;
+            if (unitsTxt != null) unitsTxt.text = unitsNmbr + "/" + unitsMax;
+            var fighter = placed.GetComponent<HumanAI>()
+                ?? throw new InvalidOperationException($"placed fighter '{placed.name}' on layer {FighterLayer} has no HumanAI to refund");
+            var unit = (int)fighter.unit;
+            money += prices[unit];
+            if (moneyTxt != null) moneyTxt.text = money.ToString(CultureInfo.InvariantCulture);
+        }
+        if (unitsNmbr + _bonusPlaced == 0) AllowStart(false);
 
         GameObject? cell = null;
         var best = 9999f;
@@ -130,6 +175,11 @@ public sealed class SetCharacters : Behaviour, IPressHandler
 
     private void TryPlace(GameObject cell)
     {
+        if (bonusChosen)
+        {
+            PlaceBonus(cell);
+            return;
+        }
         var enoughMoney = money >= curPrice;
         var room = unitsNmbr < unitsMax;
         if (enoughMoney && room)
@@ -144,6 +194,28 @@ public sealed class SetCharacters : Behaviour, IPressHandler
         Play(PlayCrashes.Instance?.noMoneySpace);
         if (!room) Flash(unitsTxt);
         if (!enoughMoney) Flash(moneyTxt);
+    }
+
+    private void PlaceBonus(GameObject cell)
+    {
+        if (bonusLeft <= 0 || bonusModel == null)
+        {
+            Play(PlayCrashes.Instance?.noMoneySpace);
+            return;
+        }
+        var facing = Rotation.LookRotation(cam!.transform.right, Vector3.UnitY);
+        Instantiate(bonusModel, cell.transform.position, facing);
+        usedAreas.Add(cell);
+        cell.SetActive(false);
+        bonusLeft -= 1;
+        _bonusPlaced += 1;
+        AllowStart(true);
+        Play(PlayCrashes.Instance?.placeUnit);
+        if (bonusLeft == 0)
+        {
+            ChooseBonus(false);
+            if (curModel >= 0 && curModel < selects.Count) selects[curModel].SetActive(true);
+        }
     }
 
     private static void Flash(Text? counter) => counter?.GetComponent<UiFlash>()?.SetTrigger("set");

@@ -21,18 +21,37 @@ public sealed class GameManager : Behaviour
 
     private static readonly SingleInstance<GameManager> instance = new();
 
-    public static int curLevel = -1;
-    public static bool isRestart;
-    public static bool isNext;
-    public static bool startLevel;
-    public static Transform? pos;
-    public static bool started;
-    public static bool sceneSet;
-    public static float xMax, xMin, zMax, zMin;
-    public static bool gameRated;
-    public static float adTime = 120f;
-    public static float vidTime;
-    public static float vidDelay = 90f;
+    /// <summary>What outlives a scene reload: the level asked for and why, the set-up flags, the level's bounds, the ad clock.</summary>
+    private sealed class ClassLevel
+    {
+        public int curLevel = -1;
+        public bool isRestart, isNext, startLevel;
+        public Transform? pos;
+        public bool started, sceneSet;
+        public float xMax, xMin, zMax, zMin;
+        public bool gameRated;
+        public float adTime = 120f, vidTime, vidDelay = 90f;
+    }
+
+    private static readonly ClassState<ClassLevel> state = new();
+
+    private static ClassLevel S => state.Current;
+
+    public static int curLevel { get => S.curLevel; set => S.curLevel = value; }
+    public static bool isRestart { get => S.isRestart; set => S.isRestart = value; }
+    public static bool isNext { get => S.isNext; set => S.isNext = value; }
+    public static bool startLevel { get => S.startLevel; set => S.startLevel = value; }
+    public static Transform? pos { get => S.pos; set => S.pos = value; }
+    public static bool started { get => S.started; set => S.started = value; }
+    public static bool sceneSet { get => S.sceneSet; set => S.sceneSet = value; }
+    public static float xMax { get => S.xMax; set => S.xMax = value; }
+    public static float xMin { get => S.xMin; set => S.xMin = value; }
+    public static float zMax { get => S.zMax; set => S.zMax = value; }
+    public static float zMin { get => S.zMin; set => S.zMin = value; }
+    public static bool gameRated { get => S.gameRated; set => S.gameRated = value; }
+    public static float adTime { get => S.adTime; set => S.adTime = value; }
+    public static float vidTime { get => S.vidTime; set => S.vidTime = value; }
+    public static float vidDelay { get => S.vidDelay; set => S.vidDelay = value; }
 
     public GameObject? nextLevel;
     public GameObject? tut;
@@ -76,20 +95,6 @@ public sealed class GameManager : Behaviour
 
     public static GameManager? Instance => instance.Get();
 
-    [ClassStateReset]
-    private static void ResetClassState()
-    {
-        curLevel = -1;
-        isRestart = isNext = startLevel = false;
-        pos = null;
-        started = sceneSet = false;
-        xMax = xMin = zMax = zMin = 0f;
-        gameRated = false;
-        adTime = 120f;
-        vidTime = 0f;
-        vidDelay = 90f;
-    }
-
     protected override void Awake()
     {
         Time.timeScale = 1f;
@@ -110,7 +115,7 @@ public sealed class GameManager : Behaviour
         // The menu has no pause: the key does nothing there.
         PauseHook.Of(Runtime!).toggle = _ => { };
 
-        Runtime!.Services.Find<IAdService>()?.Initialize();
+        Runtime!.Services.Find<IAdService>()?.Initialize(AdOptions);
         Require(mainLvl, nameof(mainLvl)).SetActive(true);
         pos = ChildOf(mainLvl!, "PLAYCAMPOS");
         posFirst = pos;
@@ -146,6 +151,12 @@ public sealed class GameManager : Behaviour
     }
 
     public const string AdPlacement = "default";
+
+    /// <summary>How the break service is started: no data protection consent questions, no user identifier.</summary>
+    public static readonly AdServiceOptions AdOptions = new(SubjectToGdpr: false, ConsentGiven: true, AgeRestrictedUser: false, UserId: null, ForwardUserId: false);
+
+    public const string RateTitle = "Do you like the game?";
+    public const string RateMessage = "Please, take a moment to rate it!";
 
     private Preferences Prefs => Runtime!.Preferences;
 
@@ -234,6 +245,7 @@ public sealed class GameManager : Behaviour
         setArea?.SetActive(false);
         PlayOnCamera(PlayCrashes.Instance?.selectUnit);
         started = true;
+        if (RotateCam.Instance?.surface is { } dragSurface) dragSurface.enabled = true;
     }
 
     // ---- outcome ----
@@ -352,9 +364,7 @@ public sealed class GameManager : Behaviour
 
     public void RateGame()
     {
-        var host = Runtime!.Services.Find<IApplicationHost>();
-        var link = Runtime.Services.Find<GameSettings>()?.StoreLink;
-        if (host != null && !string.IsNullOrEmpty(link)) host.OpenLink(link);
+        OpenStoreLink();
         Prefs.SetInt("rated", 1);
     }
 
@@ -362,8 +372,22 @@ public sealed class GameManager : Behaviour
     {
         showRate = false;
         Prefs.SetInt("rated", 1);
-        Runtime!.Services.Find<IRatingPrompt>()?.Show("Do you like the game?", "Please, take a moment to rate it!",
-            Runtime.Services.Find<GameSettings>()?.StoreLink ?? "", _ => Time.timeScale = 1f);
+        var prompt = Runtime!.Services.Find<IRatingPrompt>();
+        prompt?.Show(RateTitle, RateMessage, StoreLink, outcome =>
+        {
+            if (outcome == RatingOutcome.Rate) OpenStoreLink();
+            Time.timeScale = 1f;
+        });
+    }
+
+    private string StoreLink => Runtime!.Services.Find<GameSettings>()?.storeLink ?? "";
+
+    /// <summary>Opens the store page; when that cannot be done the rating dialog shows the link to copy instead.</summary>
+    private void OpenStoreLink()
+    {
+        var link = StoreLink;
+        var opened = link.Length > 0 && Runtime!.Services.Find<IApplicationHost>()?.OpenLink(link) == true;
+        if (!opened) RatePrompt.Instance?.ShowLink(link);
     }
 
     // ---- camera glides ----

@@ -1,8 +1,13 @@
+using Hordeline.Engine;
+
 namespace Hordeline.Game;
 
-/// <summary>Settings of the installed game that are not the player's preferences.</summary>
+/// <summary>Settings of the installed game that are not the player's preferences, from content/game/settings.json.</summary>
+[ContentData]
 public sealed class GameSettings
 {
-    /// <summary>The store page the rate button opens; empty opens nothing.</summary>
-    public string StoreLink { get; init; } = "";
+    public const string DataName = "game/settings";
+
+    /// <summary>The game's page, which the rate button and the rating prompt open; empty opens nothing.</summary>
+    public string storeLink = "";
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Hordeline.Engine;
 using Hordeline.Engine.UI;
 
@@ -28,6 +29,6 @@ public sealed class SetLevel : Behaviour
         if (GetComponent<Image>() is { } picture) picture.sprite = open;
         if (transform.childCount == 0 || transform.GetChild(0).GetComponent<Text>() is not { } label)
             throw new InvalidOperationException($"level button '{name}' has no text on its first child");
-        label.text = (level + 1).ToString();
+        label.text = (level + 1).ToString(CultureInfo.InvariantCulture);
     }
 }

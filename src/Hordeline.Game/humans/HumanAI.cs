@@ -275,7 +275,8 @@ public sealed class HumanAI : Behaviour
         if (trans == null || !trans.IsAlive()) return;
         var to = trans.position - transform.position;
         var wanted = Rotation.ToEuler(Rotation.LookRotation(to)).Y;
-        if (InState(Walk)) wanted = _steering.Heading(Physics, transform.position, wanted, MathF.Sqrt(to.X * to.X + to.Z * to.Z));
+        if (InState(Walk)) wanted = _steering.Heading(Physics, transform.position, wanted, MathF.Sqrt(to.X * to.X + to.Z * to.Z), Time.time,
+                GetComponent<CharacterController>());
         var current = transform.eulerAngles;
         var yaw = Damping.SmoothDampAngle(current.Y, wanted, ref velocity, minTime, maxRotSpeed, Time.deltaTime);
         transform.rotation = Rotation.Euler(current.X, yaw, current.Z);

@@ -208,7 +208,8 @@ public sealed class EnemyAI : Behaviour
         if (!Exists(trans)) return;
         var to = trans!.position - transform.position;
         var wanted = MathF.Atan2(to.X, to.Z) * (180f / MathF.PI);
-        if (delFunc == Walk) wanted = _steering.Heading(Physics, transform.position, wanted, MathF.Sqrt(to.X * to.X + to.Z * to.Z));
+        if (delFunc == Walk) wanted = _steering.Heading(Physics, transform.position, wanted, MathF.Sqrt(to.X * to.X + to.Z * to.Z), Time.time,
+                GetComponent<CharacterController>());
         var euler = transform.eulerAngles;
         var yaw = Damping.SmoothDampAngle(euler.Y, wanted, ref velocity, minTime, maxRotSpeed, Time.deltaTime);
         transform.eulerAngles = new Vector3(euler.X, yaw, euler.Z);

@@ -80,7 +80,7 @@ public sealed class AnimationContentTests
     private static HumanoidBones PoseAt(string set, string clip, float time)
     {
         var clipSet = AnimationContent.Read<AnimationClipSet>(set);
-        var scene = new AnimationTestScene();
+        using var scene = new AnimationTestScene();
         var controller = new AnimatorController { name = "probe", defaultState = "S", states = { new AnimatorState { name = "S", clip = clip } } }
             .Bind(clipSet.clips.ToArray());
         var animator = scene.AddAnimator(controller, a => a.applyRootMotion = false);

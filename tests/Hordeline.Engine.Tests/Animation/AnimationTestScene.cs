@@ -8,11 +8,11 @@ internal sealed class AnimationTestScene : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    private readonly string _dataFolder = Directory.CreateTempSubdirectory("hordeline-anim-").FullName;
+    private readonly TempFolder _data = new();
 
     public AnimationTestScene()
     {
-        Runtime = new Runtime(new RuntimeOptions { Seed = 7, DataFolder = _dataFolder });
+        Runtime = new Runtime(new RuntimeOptions { Seed = 7, DataFolder = _data.Path });
         Character = Runtime.Scene.CreateObject("character");
         Bones = HumanoidRigBuilder.Build(Character);
     }
@@ -41,7 +41,7 @@ internal sealed class AnimationTestScene : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dataFolder, true); }
-        catch (IOException) { /* a leftover temp folder is harmless */ }
+        Runtime.Dispose();
+        _data.Dispose();
     }
 }

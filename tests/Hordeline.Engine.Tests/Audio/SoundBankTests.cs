@@ -86,20 +86,13 @@ public sealed class SoundBankTests
     [InlineData("""{ "sounds": [ { "name": "a", "layers": [] } ] }""", "no layers")]
     public void BadRecipeFileIsReportedWithFileAndPlace(string json, string mentioned)
     {
-        var dir = Directory.CreateTempSubdirectory("hordeline-sounds-");
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(dir.FullName, "sounds"));
-            File.WriteAllText(Path.Combine(dir.FullName, "sounds", "bad.json"), "// a comment is fine\n" + json);
-            var report = ContentLibrary.Load(dir.FullName, new ContentTypes()).Report;
-            var error = Assert.Single(report.Errors);
-            Assert.Contains("bad.json", error.ToString());
-            Assert.Equal(2, error.Line);
-            Assert.Contains(mentioned, error.Message);
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
+        using var dir = new TempFolder("hordeline-sounds-");
+        Directory.CreateDirectory(Path.Combine(dir.Path, "sounds"));
+        File.WriteAllText(Path.Combine(dir.Path, "sounds", "bad.json"), "// a comment is fine\n" + json);
+        var report = ContentLibrary.Load(dir.Path, new ContentTypes()).Report;
+        var error = Assert.Single(report.Errors);
+        Assert.Contains("bad.json", error.ToString());
+        Assert.Equal(2, error.Line);
+        Assert.Contains(mentioned, error.Message);
     }
 }

@@ -133,7 +133,7 @@ public sealed class AssetReferenceTests
     {
         using var content = Content(("templates/u.json", Figure("""{ "type": "Animator", "controller": "animation/unit" }, { "type": "TestVoice" }""")));
         var library = LoadClean(content);
-        var runtime = TestRuntime.Create();
+        using var runtime = TestRuntime.Create();
 
         var controller = library.GetData<AnimatorController>("animation/unit");
         Assert.True(controller.IsBound);
@@ -150,7 +150,7 @@ public sealed class AssetReferenceTests
         using var content = Content(("templates/a.json", Voice("\"onClick\": [{ \"target\": \".:TestVoice\", \"method\": \"Clicked\" }]")));
         var library = LoadClean(content);
         var template = library.GetTemplate("templates/a");
-        var runtime = TestRuntime.Create();
+        using var runtime = TestRuntime.Create();
 
         var copy = runtime.Scene.Instantiate(template).GetComponent<TestVoice>()!;
         Bindings.InvokeAll(copy.onClick);

@@ -69,7 +69,7 @@ public sealed class ContentLoadingTests
             """;
         using var content = new TempContent(("scenes/main.json", scene), ("templates/props/crate.json", Crate), ("animation/unit.json", Controller));
         var library = LoadClean(content);
-        var runtime = NewRuntime(content, library);
+        using var runtime = NewRuntime(content, library);
         runtime.LoadSceneNow("main");
 
         var go = runtime.Scene.Find("Unit")!;
@@ -182,7 +182,7 @@ public sealed class ContentLoadingTests
             }
             """;
         using var content = new TempContent(("scenes/main.json", scene));
-        var runtime = NewRuntime(content, LoadClean(content));
+        using var runtime = NewRuntime(content, LoadClean(content));
         runtime.LoadSceneNow("main");
         runtime.Step(1f / 60f);
 
@@ -213,7 +213,7 @@ public sealed class ContentLoadingTests
             """;
         using var content = new TempContent(("templates/ui/bar.json", bar), ("scenes/main.json", """{ "objects": [] }"""));
         var library = LoadClean(content);
-        var runtime = NewRuntime(content, library);
+        using var runtime = NewRuntime(content, library);
         runtime.LoadSceneNow("main");
         var template = library.GetTemplate("templates/ui/bar");
 
@@ -231,7 +231,7 @@ public sealed class ContentLoadingTests
     {
         var scene = """{ "objects": [{ "template": "templates/props/crate", "overrides": { "TestBody": { "mass": 8 } } }] }""";
         using var content = new TempContent(("scenes/main.json", scene), ("templates/props/crate.json", Crate));
-        var runtime = NewRuntime(content, LoadClean(content));
+        using var runtime = NewRuntime(content, LoadClean(content));
 
         runtime.LoadSceneNow("main");
         var first = runtime.Scene.Find("Crate")!;

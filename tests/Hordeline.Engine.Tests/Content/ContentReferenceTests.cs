@@ -33,7 +33,7 @@ public sealed class ContentReferenceTests
         using var content = new TempContent(("scenes/main.json", scene), ("levels/level01.json", Level), ("templates/props/crate.json", Crate));
         var library = content.Load();
         Assert.False(library.Report.HasErrors, library.Report.ToString());
-        var runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(content.Folder, "data") });
+        using var runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(content.Folder, "data") });
         library.RegisterScenes(runtime);
         runtime.LoadSceneNow("main");
 

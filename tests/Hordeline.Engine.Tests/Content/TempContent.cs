@@ -5,9 +5,10 @@ namespace Hordeline.Engine.Tests.Content;
 /// <summary>A throwaway content folder written from (path, text) pairs and loaded with the test components allowed.</summary>
 public sealed class TempContent : IDisposable
 {
+    private readonly TempFolder _folder = new("hordeline-content-");
+
     public TempContent(params (string Path, string Text)[] files)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "hordeline-content-" + Guid.NewGuid().ToString("N"));
         foreach (var (path, text) in files)
         {
             var full = Path.Combine(Folder, path);
@@ -17,12 +18,12 @@ public sealed class TempContent : IDisposable
         Directory.CreateDirectory(Path.Combine(Folder, ContentLibrary.ScenesFolder));
     }
 
-    public string Folder { get; }
+    public string Folder => _folder.Path;
 
     public ContentLibrary Load() => ContentLibrary.Load(Folder, new ContentTypes(typeof(TempContent).Assembly));
 
     public void Dispose()
     {
-        if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
+        _folder.Dispose();
     }
 }

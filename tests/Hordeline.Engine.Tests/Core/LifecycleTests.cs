@@ -37,7 +37,7 @@ public sealed class LifecycleTests
     [Fact]
     public void CreationRunsInsideInstantiateAndFirstRunPrecedesTheFirstFrameTick()
     {
-        var rt = TestRuntime.Create();
+        using var rt = TestRuntime.Create();
         var log = new EventLog();
         var go = rt.Scene.Instantiate(Template(log));
         log.Add("after Instantiate");
@@ -50,7 +50,7 @@ public sealed class LifecycleTests
     [Fact]
     public void ChildOfInactiveParentWakesOnlyWhenTheParentIsActivated()
     {
-        var rt = TestRuntime.Create();
+        using var rt = TestRuntime.Create();
         var log = new EventLog();
         var parent = rt.Scene.CreateObject("parent");
         parent.SetActive(false);
@@ -69,7 +69,7 @@ public sealed class LifecycleTests
     [Fact]
     public void ActivationChangesCallEnableAndDisableEachTimeButCreationOnce()
     {
-        var rt = TestRuntime.Create();
+        using var rt = TestRuntime.Create();
         var log = new EventLog();
         var go = rt.Scene.Instantiate(Template(log));
         rt.Step(TestRuntime.Frame);
@@ -88,7 +88,7 @@ public sealed class LifecycleTests
     [Fact]
     public void DisabledBehaviourGetsNoTicksAndStartsOnlyWhenEnabled()
     {
-        var rt = TestRuntime.Create();
+        using var rt = TestRuntime.Create();
         var log = new EventLog();
         var template = Template(log);
         template.GetComponent<Probe>()!.enabled = false;
@@ -104,7 +104,7 @@ public sealed class LifecycleTests
     [Fact]
     public void DestroyTakesEffectAtTheEndOfTheFrameAndImmediateAtOnce()
     {
-        var rt = TestRuntime.Create();
+        using var rt = TestRuntime.Create();
         var log = new EventLog();
         var a = rt.Scene.Instantiate(Template(log, "a"));
         var b = rt.Scene.Instantiate(Template(log, "b"));
@@ -128,7 +128,7 @@ public sealed class LifecycleTests
     [Fact]
     public void DelayedDestroyWaitsForGameTime()
     {
-        var rt = TestRuntime.Create();
+        using var rt = TestRuntime.Create();
         var go = rt.Scene.CreateObject("fx");
         rt.Scene.Destroy(go, 0.5f);
         rt.Frames(29);
@@ -140,7 +140,7 @@ public sealed class LifecycleTests
     [Fact]
     public void InstantiatedCopiesPointAtTheirOwnPartsAndOwnLists()
     {
-        var rt = TestRuntime.Create();
+        using var rt = TestRuntime.Create();
         var template = new GameObject("zombie");
         var hip = new GameObject("hip");
         hip.transform.SetParent(template.transform);
@@ -169,7 +169,7 @@ public sealed class LifecycleTests
     [Fact]
     public void LookupsFindComponentsUpAndDownAndSkipInactiveUnlessAsked()
     {
-        var rt = TestRuntime.Create();
+        using var rt = TestRuntime.Create();
         var root = rt.Scene.CreateObject("root");
         var mid = rt.Scene.CreateObject("mid", root.transform);
         var leaf = rt.Scene.CreateObject("leaf", mid.transform);

@@ -21,7 +21,7 @@ public sealed class RoutineSelfDeactivationTests
     [Fact]
     public void ARoutineWhoseLastStepDeactivatesItsObjectEndsQuietly()
     {
-        var runtime = TestRuntime.Create();
+        using var runtime = TestRuntime.Create();
         var go = runtime.Scene.CreateObject("Fire");
         var b = go.AddComponent<SwitchesItselfOff>();
         runtime.Frames(60);

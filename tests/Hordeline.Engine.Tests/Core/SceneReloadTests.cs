@@ -6,18 +6,22 @@ public sealed class SceneReloadTests
 {
     private sealed class Manager : Behaviour
     {
-        public static int curLevel = -1;
+        private sealed class ClassLevel
+        {
+            public int curLevel = -1;
+        }
+
+        private static readonly ClassState<ClassLevel> state = new();
         public static readonly SingleInstance<Manager> Single = new();
         public int counter;
 
-        [ClassStateReset]
-        private static void ResetClassState() => curLevel = -1;
+        public static int curLevel { get => state.Current.curLevel; set => state.Current.curLevel = value; }
     }
 
     [Fact]
     public void ReloadAtEndOfFrameKeepsClassStateAndClockAndRebuildsObjects()
     {
-        var rt = TestRuntime.Create();
+        using var rt = TestRuntime.Create();
         rt.RegisterScene("main", s => s.CreateObject("manager").AddComponent<Manager>());
         rt.LoadSceneNow("main");
         var first = Manager.Single.Get()!;
@@ -36,15 +40,45 @@ public sealed class SceneReloadTests
         Assert.Equal(3, Manager.curLevel);
         Assert.Equal(31f / 60f, rt.Clock.time, 4);
 
-        ClassStateResetAttribute.ResetAll(typeof(SceneReloadTests).Assembly);
+        using var restarted = TestRuntime.Create();
         Assert.Equal(-1, Manager.curLevel);
+        rt.MakeCurrent();
+        Assert.Equal(3, Manager.curLevel);
+    }
+
+    [Fact]
+    public void RuntimesOnTwoThreadsKeepTheirOwnClassState()
+    {
+        var seen = new int[2];
+        using var bothWrote = new Barrier(2);
+        var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+        {
+            using var rt = TestRuntime.Create();
+            Manager.curLevel = 10 + i;
+            bothWrote.SignalAndWait();
+            rt.Frames(20);
+            seen[i] = Manager.curLevel;
+        })).ToArray();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        Assert.Equal([10, 11], seen);
+    }
+
+    [Fact]
+    public void ClassStateWithNoRuntimeOnTheThreadIsAnError()
+    {
+        var error = (Exception?)null;
+        var thread = new Thread(() => error = Record.Exception(() => Manager.curLevel));
+        thread.Start();
+        thread.Join();
+        Assert.Contains("no runtime", Assert.IsType<InvalidOperationException>(error).Message);
     }
 
     [Fact]
     public void TwoRuntimesKeepTheirOwnSingleInstances()
     {
-        var a = TestRuntime.Create(build: s => s.CreateObject("m").AddComponent<Manager>());
-        var b = TestRuntime.Create(build: s => s.CreateObject("m").AddComponent<Manager>());
+        using var a = TestRuntime.Create(build: s => s.CreateObject("m").AddComponent<Manager>());
+        using var b = TestRuntime.Create(build: s => s.CreateObject("m").AddComponent<Manager>());
         b.MakeCurrent();
         var inB = Manager.Single.Get();
         a.MakeCurrent();

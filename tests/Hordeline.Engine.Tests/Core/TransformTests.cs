@@ -11,7 +11,7 @@ public sealed class TransformTests
     [Fact]
     public void ParentingKeepsOrResetsTheWorldPose()
     {
-        var rt = TestRuntime.Create();
+        using var rt = TestRuntime.Create();
         var parent = rt.Scene.CreateObject("parent");
         parent.transform.position = new Vector3(10, 0, 0);
         parent.transform.eulerAngles = new Vector3(0, 90, 0);
@@ -34,7 +34,7 @@ public sealed class TransformTests
     [Fact]
     public void TranslateAndRotateInOwnOrWorldSpace()
     {
-        var rt = TestRuntime.Create();
+        using var rt = TestRuntime.Create();
         var t = rt.Scene.CreateObject("t").transform;
         t.eulerAngles = new Vector3(0, 90, 0);
         t.Translate(new Vector3(0, 0, 1));
@@ -51,7 +51,7 @@ public sealed class TransformTests
     [Fact]
     public void PointsAndDirectionsRoundTripThroughAChain()
     {
-        var rt = TestRuntime.Create();
+        using var rt = TestRuntime.Create();
         var a = rt.Scene.CreateObject("a");
         var b = rt.Scene.CreateObject("b", a.transform);
         a.transform.SetPositionAndRotation(new Vector3(1, 2, 3), Rotation.Euler(10, 20, 30));

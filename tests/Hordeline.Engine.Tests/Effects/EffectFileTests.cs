@@ -27,7 +27,7 @@ public sealed class EffectFileTests
     [MemberData(nameof(GameEffects))]
     public void EveryEffectShowsParticlesOnceInstantiated(string name)
     {
-        var runtime = EmptyScene();
+        using var runtime = EmptyScene();
         var effect = runtime.Scene.Instantiate(Library.Value.GetTemplate("effects/" + name), new Vector3(1, 0, 2), Quaternion.Identity);
         runtime.Run(0.1f);
         var emitters = effect.GetComponentsInChildren<ParticleEmitter>();
@@ -38,7 +38,7 @@ public sealed class EffectFileTests
     [Fact]
     public void ExplosionCleansItselfUpWhenItsSmokeIsGone()
     {
-        var runtime = EmptyScene();
+        using var runtime = EmptyScene();
         var effect = runtime.Scene.Instantiate(Library.Value.GetTemplate("effects/explosion"));
         runtime.Run(1f);
         Assert.False(effect.IsDestroyed);
@@ -49,21 +49,14 @@ public sealed class EffectFileTests
     [Fact]
     public void UnknownEmitterFieldIsReportedWithFileAndLine()
     {
-        var dir = Directory.CreateTempSubdirectory("hordeline-effects-");
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(dir.FullName, "effects"));
-            File.WriteAllText(Path.Combine(dir.FullName, "effects", "bad.json"),
-                "{ \"name\": \"bad\", \"parts\": [\n  { \"name\": \"a\", \"emitter\": { \"lifetme\": 2 } } ] }");
-            var report = ContentLibrary.Load(dir.FullName, new ContentTypes()).Report;
-            var error = Assert.Single(report.Errors);
-            Assert.Contains("bad.json", error.ToString());
-            Assert.Equal(2, error.Line);
-            Assert.Contains("lifetme", error.Message);
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
+        using var dir = new TempFolder("hordeline-effects-");
+        Directory.CreateDirectory(Path.Combine(dir.Path, "effects"));
+        File.WriteAllText(Path.Combine(dir.Path, "effects", "bad.json"),
+            "{ \"name\": \"bad\", \"parts\": [\n  { \"name\": \"a\", \"emitter\": { \"lifetme\": 2 } } ] }");
+        var report = ContentLibrary.Load(dir.Path, new ContentTypes()).Report;
+        var error = Assert.Single(report.Errors);
+        Assert.Contains("bad.json", error.ToString());
+        Assert.Equal(2, error.Line);
+        Assert.Contains("lifetme", error.Message);
     }
 }

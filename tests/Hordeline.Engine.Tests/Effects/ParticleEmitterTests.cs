@@ -33,6 +33,7 @@ public sealed class ParticleEmitterTests
     public void StopReachesChildrenAndTheirParticlesFinishTheirLives()
     {
         var (runtime, root, child) = FlameWithSmoke();
+        using var owned = runtime;
         runtime.Run(1f);
         Assert.InRange(root.particleCount, 25, 35);
         Assert.True(child.particleCount > 0);
@@ -55,6 +56,7 @@ public sealed class ParticleEmitterTests
     public void StopWithoutChildrenLeavesThemEmitting()
     {
         var (runtime, root, child) = FlameWithSmoke();
+        using var owned = runtime;
         runtime.Run(0.5f);
         root.Stop(withChildren: false, clear: true);
         Assert.Equal(0, root.particleCount);
@@ -64,7 +66,7 @@ public sealed class ParticleEmitterTests
     [Fact]
     public void BurstAppearsInTheFrameTheEffectStartsAndAOneOffEmitterEnds()
     {
-        var runtime = TestContent.NewRuntime();
+        using var runtime = TestContent.NewRuntime();
         ParticleEmitter blood = null!;
         runtime.RegisterScene("s", scene =>
         {
@@ -95,7 +97,9 @@ public sealed class ParticleEmitterTests
     public void SameSeedGivesTheSameSparks()
     {
         var (a, rootA, _) = FlameWithSmoke(seed: 42);
+        using var ownedA = a;
         var (b, rootB, _) = FlameWithSmoke(seed: 42);
+        using var ownedB = b;
         a.Run(0.75f);
         b.Run(0.75f);
         Assert.Equal(rootA.LiveParticles().ToArray().Select(p => p.position), rootB.LiveParticles().ToArray().Select(p => p.position));
@@ -105,6 +109,7 @@ public sealed class ParticleEmitterTests
     public void ParticlesStayInsideTheConeAroundForward()
     {
         var (runtime, root, _) = FlameWithSmoke();
+        using var owned = runtime;
         root.transform.rotation = Rotation.Euler(0, 90, 0);
         runtime.Run(0.3f);
         var cos = MathF.Cos(20f * Scalar.Deg2Rad) - 1e-4f;
@@ -116,6 +121,7 @@ public sealed class ParticleEmitterTests
     public void FrozenTimeFreezesParticles()
     {
         var (runtime, root, _) = FlameWithSmoke();
+        using var owned = runtime;
         runtime.Run(0.3f);
         runtime.Clock.timeScale = 0f;
         var before = root.LiveParticles().ToArray();
@@ -127,6 +133,7 @@ public sealed class ParticleEmitterTests
     public void BadSettingsAreReportedWithTheObjectsName()
     {
         var (runtime, root, _) = FlameWithSmoke();
+        using var owned = runtime;
         root.lifetimeMin = 0f;
         var e = Assert.Throws<InvalidOperationException>(() => root.Play(withChildren: false));
         Assert.Contains("'flame'", e.Message);

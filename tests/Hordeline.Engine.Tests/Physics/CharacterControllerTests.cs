@@ -29,7 +29,7 @@ public sealed class CharacterControllerTests
     [Fact]
     public void SettlesOnTheGroundUnderGravity()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var cc = Walker(f, new Vector3(0, 2, 0));
         f.Run(2f);
         Assert.True(cc.isGrounded);
@@ -39,7 +39,7 @@ public sealed class CharacterControllerTests
     [Fact]
     public void WalksIntoAWallAndSlidesAlongIt()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Box("wall", new Vector3(0, 1, 3), new Vector3(20, 2, 1));
         var cc = Walker(f, Vector3.Zero);
         f.Step();
@@ -57,7 +57,7 @@ public sealed class CharacterControllerTests
     [InlineData(0.6f, false)]
     public void ClimbsAStepNoHigherThanItsStepOffset(float stepHeight, bool climbs)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Box("step", new Vector3(0, stepHeight / 2, 5), new Vector3(10, stepHeight, 6));
         var cc = Walker(f, Vector3.Zero);
         f.Step();
@@ -78,7 +78,7 @@ public sealed class CharacterControllerTests
     [Fact]
     public void PushesALooseBodyOutOfItsWay()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var crate = f.DynamicBox("crate", new Vector3(0, 0.5f, 2));
         var cc = Walker(f, Vector3.Zero);
         f.Run(1f);
@@ -89,7 +89,7 @@ public sealed class CharacterControllerTests
     [Fact]
     public void DisabledControllerIsNoColliderAndMovesFreely()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Box("wall", new Vector3(0, 1, 3), new Vector3(20, 2, 1));
         var cc = Walker(f, Vector3.Zero);
         f.Step();

@@ -35,6 +35,7 @@ public sealed class ContactTests
     public void TriggerReportsOneEnterAndOneExitForAnObjectPassingThrough()
     {
         var (f, zone, ball, ballObject) = PassThrough();
+        using var owned = f;
         Slide(f, ballObject, 0f, 40);
         Assert.Equal(["ball"], zone.Entered);
         Assert.Equal(["zone"], ball.Entered);
@@ -51,6 +52,7 @@ public sealed class ContactTests
     public void DisabledTriggerReportsNothingAndDisablingOneInsideReportsTheExit()
     {
         var (f, zone, _, ballObject) = PassThrough(zoneEnabled: false);
+        using var owned = f;
         Slide(f, ballObject, 4f, 60);
         Assert.Empty(zone.Entered);
 
@@ -70,7 +72,7 @@ public sealed class ContactTests
     [Fact]
     public void TriggerDoesNotHoldUpAFallingBody()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var shelf = f.Box("shelf", new Vector3(0, 2, 0), new Vector3(4, 0.2f, 4));
         shelf.GetComponent<BoxCollider>()!.isTrigger = true;
         var log = shelf.AddComponent<ContactLog>();
@@ -84,7 +86,7 @@ public sealed class ContactTests
     [Fact]
     public void SolidContactReportsCollisionEnterToBothSidesOnce()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var groundLog = f.Scene.Find("ground")!.AddComponent<ContactLog>();
         var rb = f.DynamicBox("crate", new Vector3(0, 2, 0));
         var crateLog = rb.gameObject.AddComponent<ContactLog>();
@@ -103,7 +105,7 @@ public sealed class ContactTests
     [Fact]
     public void LayerPairSwitchedOffNeverTouches()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.World.SetLayerCollision(18, 0, false);
         Assert.False(f.World.GetLayerCollision(0, 18));
         var ghost = f.DynamicBox("ghost", new Vector3(0, 2, 0), layer: 18);
@@ -121,7 +123,7 @@ public sealed class ContactTests
     [Fact]
     public void ChangingTheObjectsLayerTakesEffect()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.World.SetLayerCollision(18, 0, false);
         var rb = f.DynamicBox("crate", new Vector3(0, 2, 0));
         f.Run(2f);
@@ -134,7 +136,7 @@ public sealed class ContactTests
     [Fact]
     public void ContactsOfAChildColliderAlsoReachTheBodysObject()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var root = f.Scene.CreateObject("cart");
         root.transform.position = new Vector3(0, 2, 0);
         var wheel = f.Scene.CreateObject("wheel", root.transform);

@@ -13,7 +13,7 @@ public sealed class DeterminismTests
 
     private static long Simulate()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var bodies = new List<Rigidbody>();
         for (var i = 0; i < 40; i++)
         {

@@ -8,7 +8,7 @@ public sealed class JointTests
     [Fact]
     public void TwoBodyChainHangsUnderGravityWithoutFlyingApart()
     {
-        var f = new PhysicsFixture(ground: false);
+        using var f = new PhysicsFixture(ground: false);
         var upper = Link(f, "upper", new Vector3(0, 5, 0));
         var lower = Link(f, "lower", new Vector3(0, 4, 0));
         // The upper link hangs from a fixed point in the world at its top; the lower from the upper's bottom.
@@ -33,7 +33,7 @@ public sealed class JointTests
     [Fact]
     public void JoinedBodiesDoNotCollideWithEachOther()
     {
-        var f = new PhysicsFixture(ground: false);
+        using var f = new PhysicsFixture(ground: false);
         var a = Link(f, "a", new Vector3(0, 0, 0));
         var b = Link(f, "b", new Vector3(0, 0.5f, 0));
         a.useGravity = b.useGravity = false;
@@ -48,7 +48,7 @@ public sealed class JointTests
     [Fact]
     public void JointWithoutARigidBodyIsAClearError()
     {
-        var f = new PhysicsFixture(ground: false);
+        using var f = new PhysicsFixture(ground: false);
         var go = f.Box("loose", Vector3.Zero, Vector3.One);
         go.AddComponent<CharacterJoint>();
         var e = Assert.Throws<InvalidOperationException>(() => f.Step());
@@ -59,7 +59,7 @@ public sealed class JointTests
     public void RagdollMadeBoneByBoneAtRunTimeGivesEachBoneItsOwnBody()
     {
         // Bodies are added to a living hierarchy parent first, the way a dying character becomes a ragdoll.
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var hip = Bone(f, "hip", null, new Vector3(0, 2, 0));
         var thigh = Bone(f, "thigh", hip, new Vector3(0, 1.5f, 0));
         var shin = Bone(f, "shin", thigh, new Vector3(0, 1f, 0));
@@ -110,7 +110,7 @@ public sealed class JointTests
     [Fact]
     public void FrozenChainMovedAndThawedHangsFromItsNewPlace()
     {
-        var f = new PhysicsFixture(ground: false);
+        using var f = new PhysicsFixture(ground: false);
         var upper = Link(f, "upper", new Vector3(0, 5, 0));
         var lower = Link(f, "lower", new Vector3(0, 4, 0));
         var knee = lower.gameObject.AddComponent<CharacterJoint>();

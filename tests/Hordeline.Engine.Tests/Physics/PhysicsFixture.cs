@@ -4,19 +4,20 @@ using Hordeline.Engine.Physics;
 namespace Hordeline.Engine.Tests.Physics;
 
 /// <summary>A headless runtime at 60 frames a second with a physics world and a ground box whose top is y = 0.</summary>
-internal sealed class PhysicsFixture
+internal sealed class PhysicsFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
     public PhysicsFixture(bool ground = true, ulong seed = 7)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "hordeline-tests-" + Guid.NewGuid().ToString("N"));
-        Runtime = new Runtime(new RuntimeOptions { DataFolder = dir, Seed = seed });
+        Runtime = new Runtime(new RuntimeOptions { DataFolder = _data.Path, Seed = seed });
         Runtime.RegisterScene("test", _ => { });
         Runtime.LoadSceneNow("test");
         World = Runtime.Physics();
         if (ground) Box("ground", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
     }
+
+    private readonly TempFolder _data = new();
 
     public Runtime Runtime { get; }
 
@@ -46,5 +47,11 @@ internal sealed class PhysicsFixture
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++) Runtime.Step(Frame);
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        _data.Dispose();
     }
 }

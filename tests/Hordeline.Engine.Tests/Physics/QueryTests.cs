@@ -18,7 +18,7 @@ public sealed class QueryTests
     [Fact]
     public void RayReportsTheNearestHitWithPointNormalAndDistance()
     {
-        var f = Row();
+        using var f = Row();
         Assert.True(f.World.Raycast(Vector3.Zero, Vector3.UnitZ * 3, out var hit));
         Assert.Equal("near", hit.collider.name);
         Assert.Equal(4.5f, hit.distance, 3);
@@ -34,7 +34,7 @@ public sealed class QueryTests
     [Fact]
     public void RayAllReportsEveryColliderWithinItsLengthNearestFirst()
     {
-        var f = Row();
+        using var f = Row();
         var hits = f.World.RaycastAll(Vector3.Zero, Vector3.UnitZ, 12f);
         Assert.Equal(["near", "zombie"], hits.Select(h => h.collider.name));
         Assert.Equal(3, f.World.RaycastAll(Vector3.Zero, Vector3.UnitZ).Length);
@@ -43,7 +43,7 @@ public sealed class QueryTests
     [Fact]
     public void QueriesSkipDisabledColliderIgnoreRayLayerAndTriggersByDefault()
     {
-        var f = Row();
+        using var f = Row();
         f.Scene.Find("near")!.GetComponent<BoxCollider>()!.enabled = false;
         f.Scene.Find("zombie")!.layer = LayerMask.IgnoreRaycastLayer;
         var far = f.Scene.Find("far")!.GetComponent<BoxCollider>()!;
@@ -62,7 +62,7 @@ public sealed class QueryTests
     [InlineData(15.6f, true)]
     public void SegmentTestSeesOnlyWhatCrossesItsEnds(float endZ, bool blocked)
     {
-        var f = Row();
+        using var f = Row();
         Assert.Equal(blocked, f.World.Linecast(Vector3.Zero, new Vector3(0, 0, endZ)));
     }
 
@@ -72,7 +72,7 @@ public sealed class QueryTests
     public void SphereOverlapAtTheEdgeOfItsRadius(float reach, bool expected)
     {
         // A sphere of radius 5 whose surface ends just inside or just outside a box's face at z = 5.
-        var f = new PhysicsFixture(ground: false);
+        using var f = new PhysicsFixture(ground: false);
         f.Box("crate", new Vector3(0, 0, 5.5f), Vector3.One);
         var found = f.World.OverlapSphere(new Vector3(0, 0, reach), 5f);
         Assert.Equal(expected, found.Length == 1);
@@ -81,7 +81,7 @@ public sealed class QueryTests
     [Fact]
     public void SphereOverlapFindsEveryColliderOnceInADeterministicOrder()
     {
-        var f = Row();
+        using var f = Row();
         var trigger = f.Box("volume", new Vector3(0, 1, 10), Vector3.One);
         trigger.GetComponent<BoxCollider>()!.isTrigger = true;
         var found = f.World.OverlapSphere(new Vector3(0, 0, 10), 5.6f);
@@ -93,7 +93,7 @@ public sealed class QueryTests
     [Fact]
     public void RayFromInsideAColliderDoesNotHitIt()
     {
-        var f = Row();
+        using var f = Row();
         Assert.True(f.World.Raycast(new Vector3(0, 0, 5), Vector3.UnitZ, out var hit));
         Assert.Equal("zombie", hit.collider.name);
     }
@@ -101,7 +101,7 @@ public sealed class QueryTests
     [Fact]
     public void HeightFieldGroundHoldsABoxAndAnswersRays()
     {
-        var f = new PhysicsFixture(ground: false);
+        using var f = new PhysicsFixture(ground: false);
         var heights = new float[21, 21];
         for (var x = 0; x < 21; x++)
             for (var z = 0; z < 21; z++) heights[x, z] = 0.05f * x;
@@ -121,7 +121,7 @@ public sealed class QueryTests
     [InlineData(2)]
     public void CapsuleLiesAlongItsDirectionAxisAboutItsCentre(int direction)
     {
-        var f = new PhysicsFixture(ground: false);
+        using var f = new PhysicsFixture(ground: false);
         var go = f.Scene.CreateObject("capsule");
         go.transform.position = new Vector3(10, 0, 0);
         var capsule = go.AddComponent<CapsuleCollider>();
@@ -141,7 +141,7 @@ public sealed class QueryTests
     [Fact]
     public void StaticColliderFollowsItsTransformAndItsParent()
     {
-        var f = new PhysicsFixture(ground: false);
+        using var f = new PhysicsFixture(ground: false);
         var rig = f.Scene.CreateObject("rig");
         var post = f.Box("post", Vector3.Zero, Vector3.One);
         post.transform.SetParent(rig.transform);

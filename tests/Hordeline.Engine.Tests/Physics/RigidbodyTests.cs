@@ -8,7 +8,7 @@ public sealed class RigidbodyTests
     [Fact]
     public void DroppedBoxComesToRestOnTheGroundAndSleeps()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var rb = f.DynamicBox("crate", new Vector3(0, 2f, 0));
         f.Run(0.2f);
         Assert.False(rb.IsSleeping());
@@ -29,7 +29,7 @@ public sealed class RigidbodyTests
     [InlineData(2f, ForceMode.VelocityChange, 10f)]
     public void ImpulseAtTheCentreChangesVelocityAtOnce(float mass, ForceMode mode, float expectedSpeed)
     {
-        var f = new PhysicsFixture(ground: false);
+        using var f = new PhysicsFixture(ground: false);
         var rb = f.DynamicBox("ball", new Vector3(0, 10, 0), mass);
         rb.useGravity = false;
         rb.AddForce(new Vector3(0, 0, 10), mode);
@@ -43,7 +43,7 @@ public sealed class RigidbodyTests
     [Fact]
     public void ImpulseOffTheCentreAlsoTurnsTheBody()
     {
-        var f = new PhysicsFixture(ground: false);
+        using var f = new PhysicsFixture(ground: false);
         var rb = f.DynamicBox("plank", Vector3.Zero);
         rb.useGravity = false;
         rb.AddForceAtPosition(new Vector3(0, 0, 1), new Vector3(0.5f, 0, 0), ForceMode.Impulse);
@@ -54,7 +54,7 @@ public sealed class RigidbodyTests
     [Fact]
     public void KinematicBodyIsNotMovedByContactsButFollowsItsTransform()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var wall = f.DynamicBox("wall", new Vector3(0, 1, 0), mass: 1f);
         wall.isKinematic = true;
         var crate = f.DynamicBox("crate", new Vector3(0, 1, -3), mass: 50f);
@@ -75,7 +75,7 @@ public sealed class RigidbodyTests
     [InlineData(false)]
     public void BodyFrozenInFlightStaysWhereItsTransformIsAndSleeps(bool dropCollider)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var bone = f.DynamicBox("bone", new Vector3(0, 10, 0));
         bone.AddForce(new Vector3(3, 0, 0), ForceMode.VelocityChange);
         f.Step(20);
@@ -99,7 +99,7 @@ public sealed class RigidbodyTests
     [Fact]
     public void BodyMadeDynamicAndHeavierTakesAPushAtOnceWithItsNewMass()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var prop = f.DynamicBox("prop", new Vector3(0, 0.5f, 0), mass: 40f);
         prop.isKinematic = true;
         f.Step();
@@ -114,7 +114,7 @@ public sealed class RigidbodyTests
     [Fact]
     public void ParentedDynamicBodyWritesItsWorldPoseAsALocalPose()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var parent = f.Scene.CreateObject("rig");
         parent.transform.position = new Vector3(10, 0, 0);
         parent.transform.rotation = Rotation.Euler(0, 90, 0);
@@ -133,7 +133,7 @@ public sealed class RigidbodyTests
     [Fact]
     public void BodyAddedToAnObjectWithCollidersTakesThemAndRemovingItLeavesThemStatic()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var root = f.Box("prop", new Vector3(0, 3, 0), Vector3.One);
         var child = f.Scene.CreateObject("lid", root.transform);
         child.transform.localPosition = new Vector3(0, 1, 0);
@@ -163,7 +163,7 @@ public sealed class RigidbodyTests
     [InlineData(1f, 3.679f)]
     public void DragIsPerSecond(float drag, float speedAfterASecond)
     {
-        var f = new PhysicsFixture(ground: false);
+        using var f = new PhysicsFixture(ground: false);
         var rb = f.DynamicBox("puck", Vector3.Zero);
         rb.useGravity = false;
         rb.drag = drag;
@@ -175,14 +175,14 @@ public sealed class RigidbodyTests
     [Fact]
     public void SceneReloadClearsTheWorld()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.DynamicBox("crate", new Vector3(0, 2, 0));
         f.Step();
         Assert.Equal(2, f.World.BodyCount);
         f.Runtime.LoadSceneNow("test");
         Assert.Equal(0, f.World.BodyCount);
         Assert.False(f.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
-        var again = new PhysicsFixture().World;
+        using var again = new PhysicsFixture().World;
         Assert.NotSame(f.World, again);
     }
 }

@@ -68,7 +68,7 @@ public sealed class CameraProjectionTests
     [Fact]
     public void ProjectionFollowsTheScreenSizeTheHostSets()
     {
-        var runtime = TestRuntime.Create();
+        using var runtime = TestRuntime.Create();
         var camera = MakeCamera(runtime, Vector3.Zero, Vector3.Zero);
         Screen.SetSize(runtime, 400, 100);
         // Twice as wide: the right edge is now 4 units out at a depth of 1.
@@ -79,10 +79,10 @@ public sealed class CameraProjectionTests
     [Fact]
     public void MainCameraIsTheFirstEnabledOneOfItsOwnRuntime()
     {
-        var a = TestRuntime.Create();
+        using var a = TestRuntime.Create();
         var first = MakeCamera(a, Vector3.Zero, Vector3.Zero);
         var second = MakeCamera(a, Vector3.One, Vector3.Zero);
-        var b = TestRuntime.Create();
+        using var b = TestRuntime.Create();
         Assert.Null(Camera.MainOf(b));
         Assert.Same(first, Camera.MainOf(a));
         first.enabled = false;

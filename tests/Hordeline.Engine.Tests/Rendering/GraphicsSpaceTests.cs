@@ -20,7 +20,7 @@ public sealed class GraphicsSpaceTests
     [MemberData(nameof(Views))]
     public void UnitOnTheCamerasRightAppearsOnTheScreensRight(Vector3 position, float yaw, float pitch)
     {
-        var runtime = TestRuntime.Create(1280, 720);
+        using var runtime = TestRuntime.Create(1280, 720);
         var go = runtime.Scene.CreateObject("cam");
         go.transform.position = position;
         go.transform.eulerAngles = new Vector3(pitch, yaw, 0);

@@ -8,7 +8,7 @@ public sealed class RenderListTests
     [Fact]
     public void CollectsShownShapesInWorldSpaceAndShadowObjectsAsDiscs()
     {
-        var runtime = TestRuntime.Create();
+        using var runtime = TestRuntime.Create();
         var unit = runtime.Scene.CreateObject("unit");
         unit.transform.position = new Vector3(10, 0, 0);
         unit.transform.localScale = new Vector3(2, 2, 2);

@@ -8,7 +8,7 @@ internal static class TestRuntime
 {
     public static Runtime Create(int width = 200, int height = 100)
     {
-        var runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(Path.GetTempPath(), "hordeline-tests-" + Guid.NewGuid().ToString("N")) });
+        var runtime = new Runtime(new RuntimeOptions { DataFolder = Tests.TestRuntime.UnusedFolder() });
         runtime.RegisterScene("test", _ => { });
         runtime.LoadSceneNow("test");
         Screen.SetSize(runtime, width, height);

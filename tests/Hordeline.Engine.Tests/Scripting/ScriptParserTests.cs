@@ -20,6 +20,7 @@ public sealed class ScriptParserTests
             release
             tap Esc
             hold F2 3
+            wheel -2
             screenshot /tmp/shot one.png
             quit
             """, "run.txt");
@@ -35,8 +36,9 @@ public sealed class ScriptParserTests
                 new ScriptStep(8, ScriptStepKind.Release),
                 new ScriptStep(9, ScriptStepKind.Tap, frames: 1, key: Key.Escape),
                 new ScriptStep(10, ScriptStepKind.Hold, frames: 3, key: Key.F2),
-                new ScriptStep(11, ScriptStepKind.Screenshot, text: "/tmp/shot one.png"),
-                new ScriptStep(12, ScriptStepKind.Quit),
+                new ScriptStep(11, ScriptStepKind.Wheel, frames: 1, amount: -2f),
+                new ScriptStep(12, ScriptStepKind.Screenshot, text: "/tmp/shot one.png"),
+                new ScriptStep(13, ScriptStepKind.Quit),
             ],
             script.steps);
     }
@@ -53,6 +55,7 @@ public sealed class ScriptParserTests
     [InlineData("click button Play", 1, "'click' needs 'path <path>' or 'label <text>'")]
     [InlineData("wait 1\nwait 1\nscreenshot shots/a.png", 3, "is not absolute")]
     [InlineData("quit now", 1, "expected 'quit'")]
+    [InlineData("wheel up", 1, "'up' is not a number of wheel notches")]
     public void ErrorsNameTheLine(string text, int line, string problem)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(text, "run.txt"));

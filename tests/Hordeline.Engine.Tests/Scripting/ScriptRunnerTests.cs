@@ -60,6 +60,7 @@ public sealed class ScriptRunnerTests
     public void WaitsTakeExactFramesAndScreenshotsComeAfterThem()
     {
         var (runtime, _, host, frames, escDown) = Run("wait 0.5s\nscreenshot /tmp/a.png\ntap Escape\nwait 2\nquit");
+        using var owned = runtime;
         Assert.Equal([("/tmp/a.png", 31)], host.Shots);
         Assert.True(host.Quitted);
         Assert.Equal(33, frames.Count);
@@ -96,7 +97,7 @@ public sealed class ScriptRunnerTests
     [Fact]
     public void PauseKeyFreezesGameTimeUntilPressedAgainUnlessTheGameTakesItOver()
     {
-        var runtime = TestRuntime.Create();
+        using var runtime = TestRuntime.Create();
         var pause = PauseHook.Of(runtime);
         pause.Toggle();
         runtime.Run(1f);

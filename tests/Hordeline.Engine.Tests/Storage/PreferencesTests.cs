@@ -7,7 +7,8 @@ public sealed class PreferencesTests
     [Fact]
     public void ValuesPersistAcrossInstancesAndDeleteRemovesThem()
     {
-        var dir = TestRuntime.TempFolder();
+        using var folder = new TempFolder();
+        var dir = folder.Path;
         var prefs = new Preferences(dir);
         Assert.False(prefs.HasKey("levelCompleted"));
         Assert.Equal(0, prefs.GetInt("levelCompleted"));
@@ -31,7 +32,8 @@ public sealed class PreferencesTests
     [InlineData("{\"levelCompleted\": {\"nested\": true}}")]
     public void DamagedFileIsMovedAsideAndTheStoreStartsEmpty(string content)
     {
-        var dir = TestRuntime.TempFolder();
+        using var folder = new TempFolder();
+        var dir = folder.Path;
         File.WriteAllText(Path.Combine(dir, Preferences.FileName), content);
 
         var prefs = new Preferences(dir);
@@ -46,7 +48,8 @@ public sealed class PreferencesTests
     [Fact]
     public void AWriteReplacesTheWholeFileAtomically()
     {
-        var dir = TestRuntime.TempFolder();
+        using var folder = new TempFolder();
+        var dir = folder.Path;
         var prefs = new Preferences(dir);
         prefs.SetInt("a", 1);
         var path = Path.Combine(dir, Preferences.FileName);

@@ -14,7 +14,7 @@ public sealed class HitTestTests
     public void CornerButtonIsHitExactlyWhereItIsDrawn(int width, int height, float left, float right, float top, float bottom)
     {
         Button button = null!;
-        var ui = new UiScene(width, height, s =>
+        using var ui = new UiScene(width, height, s =>
         {
             var go = s.Element("start", null, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -20), new Vector2(200, 80));
             go.AddComponent<Image>();
@@ -37,7 +37,7 @@ public sealed class HitTestTests
     public void StretchedChildKeepsItsMarginsInCanvasUnitsInsideAScaledParent()
     {
         RectTransform inner = null!;
-        new UiScene(1920, 1080, s =>
+        using var ui = new UiScene(1920, 1080, s =>
         {
             var panel = s.Element("panel", null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
             panel.transform.localScale = new Vector3(0.5f, 0.5f, 1f);
@@ -60,7 +60,7 @@ public sealed class HitTestTests
     public void ScreenPositionRoundTripsThroughAnchoredPosition()
     {
         RectTransform knob = null!;
-        new UiScene(1920, 1080, s =>
+        using var ui = new UiScene(1920, 1080, s =>
         {
             var go = s.Element("knob", null, new Vector2(0, 0), new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(60, 60));
             knob = go.GetComponent<RectTransform>()!;
@@ -75,7 +75,7 @@ public sealed class HitTestTests
     [Fact]
     public void ElementOutsideACanvasIsReportedByName()
     {
-        var runtime = TestContent.NewRuntime();
+        using var runtime = TestContent.NewRuntime();
         runtime.RegisterScene("s", scene => scene.CreateObject("stray").AddComponent<RectTransform>());
         runtime.LoadSceneNow("s");
         var e = Assert.Throws<InvalidOperationException>(() => runtime.Scene.Find("stray")!.GetComponent<RectTransform>()!.rect);

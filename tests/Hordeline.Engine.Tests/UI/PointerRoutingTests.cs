@@ -33,6 +33,7 @@ public sealed class PointerRoutingTests
     public void PressOnALabelFallsThroughToTheSurfaceBehind()
     {
         var (ui, surface, _, clicks) = SetUpTeamPanel();
+        using var owned = ui;
         ui.Tap(new Vector2(50, 50));
         Assert.Equal(new[] { "press", "release", "click" }, surface.Log);
         Assert.Empty(clicks);
@@ -42,6 +43,7 @@ public sealed class PointerRoutingTests
     public void PressOnACardGoesToTheCardOnly()
     {
         var (ui, surface, _, clicks) = SetUpTeamPanel();
+        using var owned = ui;
         ui.Tap(new Vector2(640, 720 - 80));
         Assert.Equal(new[] { "SetCurModel" }, clicks);
         Assert.Empty(surface.Log);
@@ -64,6 +66,7 @@ public sealed class PointerRoutingTests
     public void DisabledImageNeitherDrawsNorTakesPresses()
     {
         var (ui, surface, _, _) = SetUpTeamPanel();
+        using var owned = ui;
         surface.GetComponent<Image>()!.enabled = false;
         ui.Tap(new Vector2(640, 360));
         Assert.Empty(surface.Log);
@@ -72,7 +75,7 @@ public sealed class PointerRoutingTests
     [Fact]
     public void PressWhereNothingIsDoesNothing()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         ui.Tap(new Vector2(10, 10));
         Assert.False(ui.Ui.IsPointerDown(0));
     }
@@ -81,6 +84,7 @@ public sealed class PointerRoutingTests
     public void DisabledButtonIgnoresClicksButStillCatchesThePress()
     {
         var (ui, surface, card, clicks) = SetUpTeamPanel();
+        using var owned = ui;
         var fromCode = 0;
         card.Clicked += () => fromCode++;
         card.interactable = false;
@@ -102,6 +106,7 @@ public sealed class PointerRoutingTests
     public void ButtonShowsPressedTintWhileHeldAndClickNeedsTheReleaseOverIt()
     {
         var (ui, _, card, clicks) = SetUpTeamPanel();
+        using var owned = ui;
         var image = card.GetComponent<Image>()!;
         ui.Ui.PointerPressed(0, new Vector2(640, 640));
         Assert.Equal(card.pressedColor, image.displayColor);
@@ -115,7 +120,7 @@ public sealed class PointerRoutingTests
     {
         Button button = null!;
         Image image = null!;
-        new UiScene(build: s =>
+        using var ui = new UiScene(build: s =>
         {
             var go = s.Element("startBut", null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 50));
             button = go.AddComponent<Button>();
@@ -129,6 +134,7 @@ public sealed class PointerRoutingTests
     public void DragStepsReportPixelDeltasWithYUpAfterTheThreshold()
     {
         var (ui, surface, _, _) = SetUpTeamPanel();
+        using var owned = ui;
         ui.Ui.PointerPressed(0, new Vector2(600, 300));
         ui.Ui.PointerMoved(0, new Vector2(604, 300));
         ui.Ui.PointerMoved(0, new Vector2(630, 280));

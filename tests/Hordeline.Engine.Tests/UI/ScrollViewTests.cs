@@ -5,12 +5,14 @@ namespace Hordeline.Engine.Tests.UI;
 
 public sealed class ScrollViewTests
 {
-    private sealed class Fixture
+    private sealed class Fixture : IDisposable
     {
         public readonly UiScene Ui;
         public ScrollView List = null!;
         public Button LevelButton = null!;
         public readonly List<string> Events = new();
+
+        public void Dispose() => Ui.Dispose();
 
         // A 1000-unit view at the screen's centre over 3000 units of content: 2000 units of travel.
         public Fixture(int width = 1280, int height = 720)
@@ -40,7 +42,7 @@ public sealed class ScrollViewTests
     [InlineData(-0.5f, 0f)]
     public void PositionIsClampedToTheEnds(float set, float expected)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.List.horizontalNormalizedPosition = set;
         Assert.Equal(expected, f.List.horizontalNormalizedPosition, 4);
         Assert.Equal(-expected * 2000f, f.List.content!.anchoredPosition.X, 2);
@@ -49,7 +51,7 @@ public sealed class ScrollViewTests
     [Fact]
     public void ValueChangedFiresOnlyWhenThePositionMoves()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.List.horizontalNormalizedPosition = 0f;
         f.List.horizontalNormalizedPosition = -1f;
         f.List.horizontalNormalizedPosition = 0.5f;
@@ -61,7 +63,7 @@ public sealed class ScrollViewTests
     public void DragScrollsByCanvasUnitsAndReportsPressStepsAndRelease()
     {
         // At 1920x1080 one canvas unit is 1.5 px: a 300 px drag left moves the content 200 units, a tenth of its travel.
-        var f = new Fixture(1920, 1080);
+        using var f = new Fixture(1920, 1080);
         var ui = f.Ui.Ui;
         ui.PointerPressed(0, new Vector2(1500, 540));
         ui.PointerMoved(0, new Vector2(1400, 540));
@@ -76,7 +78,7 @@ public sealed class ScrollViewTests
     [Fact]
     public void DraggingPastTheEndStopsAtTheEnd()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var ui = f.Ui.Ui;
         ui.PointerPressed(0, new Vector2(1100, 360));
         ui.PointerMoved(0, new Vector2(1080, 360));
@@ -89,7 +91,7 @@ public sealed class ScrollViewTests
     [Fact]
     public void DragThatStartsOnAButtonScrollsTheListAndCancelsTheClick()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var ui = f.Ui.Ui;
         // level1 sits 50..250 units from the content's left edge, which is at the view's left (x = 140).
         ui.PointerPressed(0, new Vector2(290, 360));
@@ -103,7 +105,7 @@ public sealed class ScrollViewTests
     [Fact]
     public void TapOnAButtonInTheListClicksIt()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Ui.Tap(new Vector2(290, 360));
         Assert.Equal(new[] { "StartLevel" }, f.Events);
     }
@@ -111,7 +113,7 @@ public sealed class ScrollViewTests
     [Fact]
     public void ContentOutsideTheViewIsClippedForPresses()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.List.horizontalNormalizedPosition = 1f;
         // level1 has scrolled 2000 units left, out of the view; the press lands on the view itself.
         Assert.DoesNotContain(f.LevelButton.GetComponent<Image>(), f.Ui.Ui.HitTest(new Vector2(290, 360)));

@@ -10,7 +10,7 @@ public sealed class UiFlashTests
     {
         UiFlash flash = null!;
         Text text = null!;
-        var ui = new UiScene(build: s =>
+        using var ui = new UiScene(build: s =>
         {
             var go = s.Element("moneyTxt", null, new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(200, 50));
             go.transform.localScale = new Vector3(2, 2, 1);
@@ -35,7 +35,7 @@ public sealed class UiFlashTests
     public void CardFlashesWhenItsFlashIsSwitchedOn()
     {
         UiFlash flash = null!;
-        var ui = new UiScene(build: s =>
+        using var ui = new UiScene(build: s =>
         {
             var card = s.Element("card3", null, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 140));
             card.AddComponent<Image>();
@@ -53,7 +53,7 @@ public sealed class UiFlashTests
     public void UnknownTriggerIsReportedWithTheElementsName()
     {
         UiFlash flash = null!;
-        new UiScene(build: s => flash = s.Element("unitsTxt", null, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One).AddComponent<UiFlash>());
+        using var ui = new UiScene(build: s => flash = s.Element("unitsTxt", null, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One).AddComponent<UiFlash>());
         var e = Assert.Throws<ArgumentException>(() => flash.SetTrigger("flash"));
         Assert.Contains("unitsTxt", e.Message);
     }

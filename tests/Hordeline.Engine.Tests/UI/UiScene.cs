@@ -4,7 +4,7 @@ using Hordeline.Engine.UI;
 namespace Hordeline.Engine.Tests.UI;
 
 /// <summary>A runtime with one screen canvas at a chosen window size, and builders for elements under it.</summary>
-internal sealed class UiScene
+internal sealed class UiScene : IDisposable
 {
     public readonly Runtime Runtime;
     public readonly UiSystem Ui;
@@ -48,5 +48,10 @@ internal sealed class UiScene
     {
         Ui.PointerPressed(0, windowPoint);
         Ui.PointerReleased(0, windowPoint);
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
     }
 }

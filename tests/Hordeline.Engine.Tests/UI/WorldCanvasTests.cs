@@ -9,7 +9,7 @@ public sealed class WorldCanvasTests
     public void HealthBarIsLaidOutInItsOwnUnitsAndTakesNoPresses()
     {
         Image fill = null!;
-        var ui = new UiScene(1920, 1080, s =>
+        using var ui = new UiScene(1920, 1080, s =>
         {
             var bar = s.Runtime.Scene.CreateObject("Healthbar");
             bar.transform.position = new Vector3(0, 2, 0);

@@ -4,7 +4,6 @@ using Hordeline.Game.Tests.Flow;
 
 namespace Hordeline.Game.Tests.Battle;
 
-[Collection("class state")]
 public sealed class AdvancingFrontTests
 {
     private static readonly Vector3 GroupStart = new(20, 1.5f, 30);
@@ -28,7 +27,7 @@ public sealed class AdvancingFrontTests
     public void EachGroupComesAtItsKillCountBeyondTheOutermostHumanOnItsSide()
     {
         var (f, front, groups, horde) = Field(12, [Dir.x, Dir.z], [10f, -8f], [5, 12]);
-        using var _ = f;
+        using var owned = f;
         var trace = new StringWriter();
         f.Runtime.Services.Set(new BattleTrace(trace, f.Runtime.Clock));
         var by = f.Roster.humans[0];
@@ -79,6 +78,7 @@ public sealed class AdvancingFrontTests
     public void AReleasedGroupIsPlacedAlongItsAxis(Dir dir, float dist, bool humansLeft, Vector3 expected)
     {
         var (f, _, groups, horde) = Field(1, [dir], [dist], [1]);
+        using var owned = f;
         using var __ = f;
         var by = f.Roster.humans[0];
         if (!humansLeft) f.Roster.humans.Clear();
@@ -93,7 +93,7 @@ public sealed class AdvancingFrontTests
     public void AnAxisOutsideTheThreeReleasesNothing()
     {
         var (f, front, groups, _) = Field(0, [Dir.x], [10f], [1]);
-        using var _ = f;
+        using var owned = f;
         front.SetDist((Dir)7);
         Assert.False(groups[0].activeSelf);
         Assert.Equal(GroupStart, groups[0].transform.position);
@@ -113,7 +113,7 @@ public sealed class AdvancingFrontTests
     {
         var dirs = setKills.Select(_ => Dir.x).ToArray();
         var (f, front, groups, horde) = Field(deaths, dirs, setKills.Select(_ => 10f).ToArray(), setKills);
-        using var _ = f;
+        using var owned = f;
         var by = f.Roster.humans[0];
         var seen = new int[groups.Length];
         var placed = new Vector3[groups.Length];
@@ -142,7 +142,7 @@ public sealed class AdvancingFrontTests
     public void AZombieLeavingWithoutDyingIsNoKill()
     {
         var (f, front, groups, horde) = Field(2, [Dir.none], [0f], [1]);
-        using var _ = f;
+        using var owned = f;
         f.Roster.RemoveWithoutDeath(horde[0].transform);
         Assert.Equal(0, front.kills);
         Assert.False(groups[0].activeSelf);
@@ -156,7 +156,7 @@ public sealed class AdvancingFrontTests
     public void ADisabledFrontCountsNothingAndEnablingAgainCountsEachDeathOnce()
     {
         var (f, front, groups, horde) = Field(3, [Dir.none], [0f], [2]);
-        using var _ = f;
+        using var owned = f;
         var by = f.Roster.humans[0];
         front.enabled = false;
         f.Kill(horde[0], by);

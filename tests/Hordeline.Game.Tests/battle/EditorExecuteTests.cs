@@ -4,7 +4,6 @@ using Hordeline.Engine.Content;
 
 namespace Hordeline.Game.Tests.Battle;
 
-[Collection("class state")]
 public sealed class EditorExecuteTests
 {
     private static readonly Lazy<ContentLibrary> Content = new(() =>

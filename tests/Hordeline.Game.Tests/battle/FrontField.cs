@@ -14,14 +14,13 @@ internal sealed class FrontField : IDisposable
     public const float Frame = 1f / 60f;
     public const int Templates = 13;
 
-    private readonly string _dataFolder = Directory.CreateTempSubdirectory("hordeline-front-").FullName;
+    private readonly TempFolder _data = new();
 
     public FrontField(ulong seed = 1, bool started = true)
     {
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = _data.Path });
         GameManager.curLevel = 1;
         GameManager.started = started;
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = _dataFolder });
         Runtime.RegisterScene("field", _ => { });
         Runtime.LoadSceneNow("field");
 
@@ -100,7 +99,7 @@ internal sealed class FrontField : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dataFolder, true); }
-        catch (IOException) { /* a leftover temp folder is harmless */ }
+        Runtime.Dispose();
+        _data.Dispose();
     }
 }

@@ -5,7 +5,6 @@ using Hordeline.Game.Tests.Flow;
 
 namespace Hordeline.Game.Tests.Battle;
 
-[Collection("class state")]
 public sealed class OutcomeTests
 {
     private static readonly AudioClip Won = new("levelWon", new float[64], 22050);
@@ -35,7 +34,7 @@ public sealed class OutcomeTests
     public void TwoLastZombiesHalfASecondApartWinOnce()
     {
         var (w, roster) = Battle(zombies: 2, humans: 1);
-        using var _ = w;
+        using var owned = w;
         roster.RemoveEnemy(roster.enemies[0]);
         w.Run(0.5f);
         roster.RemoveEnemy(roster.enemies[0]);
@@ -56,7 +55,7 @@ public sealed class OutcomeTests
     public void ALateZombieDeathAfterTheLossChangesNothing()
     {
         var (w, roster) = Battle(zombies: 1, humans: 1);
-        using var _ = w;
+        using var owned = w;
         roster.RemoveHuman(roster.humans[0]);
         w.Run(1.1f);
         Assert.True(w.Game.gameOver);
@@ -75,7 +74,7 @@ public sealed class OutcomeTests
     public void TheLastHumanDyingJustBeforeTheLastZombieStillWins()
     {
         var (w, roster) = Battle(zombies: 1, humans: 1);
-        using var _ = w;
+        using var owned = w;
         roster.RemoveHuman(roster.humans[0]);
         w.Run(0.5f);
         roster.RemoveEnemy(roster.enemies[0]);
@@ -124,7 +123,7 @@ public sealed class OutcomeTests
     public void ADummyDefenderKeepsTheLevelFromBeingLost()
     {
         var (w, roster) = Battle(zombies: 1, humans: 0);
-        using var _ = w;
+        using var owned = w;
         w.Runtime.Scene.CreateObject("Post").AddComponent<DummyUnit>();
         var fighter = w.Runtime.Scene.CreateObject("Fighter").transform;
         roster.AddHuman(fighter);

@@ -6,7 +6,6 @@ using Hordeline.Game.Tests.Flow;
 
 namespace Hordeline.Game.Tests.Battle;
 
-[Collection("class state")]
 public sealed class PlacementTests
 {
     private const string Area = "LEVELS/Level1/SETAREA/";

@@ -5,7 +5,6 @@ using Hordeline.Game.Tests.Flow;
 
 namespace Hordeline.Game.Tests.Battle;
 
-[Collection("class state")]
 public sealed class RosterAndBankTests
 {
     [Fact]

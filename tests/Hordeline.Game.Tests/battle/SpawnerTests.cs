@@ -5,7 +5,6 @@ using Hordeline.Engine.Content;
 
 namespace Hordeline.Game.Tests.Battle;
 
-[Collection("class state")]
 public sealed class SpawnerTests
 {
     private static readonly Lazy<ContentLibrary> Content = new(() =>

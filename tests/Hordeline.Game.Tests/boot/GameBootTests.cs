@@ -9,7 +9,6 @@ using Hordeline.Engine.UI;
 
 namespace Hordeline.Game.Tests.Boot;
 
-[Collection("class state")]
 public sealed class GameBootTests : IDisposable
 {
     // A button whose click, bound in the file, switches the button off; its label carries rich text.
@@ -35,20 +34,21 @@ public sealed class GameBootTests : IDisposable
         }
         """;
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hordeline-boot-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("hordeline-boot-");
 
-    public GameBootTests() => ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
 
     public void Dispose()
     {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        _temp.Dispose();
     }
 
-    private RuntimeOptions Options() => new() { DataFolder = Path.Combine(_folder, "data"), Seed = 7 };
+    private string Folder => _temp.Path;
+
+    private RuntimeOptions Options() => new() { DataFolder = Path.Combine(Folder, "data"), Seed = 7 };
 
     private string WriteContent(string scene)
     {
-        var content = Path.Combine(_folder, "content");
+        var content = Path.Combine(Folder, "content");
         Directory.CreateDirectory(Path.Combine(content, ContentLibrary.ScenesFolder));
         File.WriteAllText(Path.Combine(content, ContentLibrary.ScenesFolder, "main.json"), scene);
         return content;
@@ -79,7 +79,7 @@ public sealed class GameBootTests : IDisposable
         Assert.Same(content, runtime.Services.Get<ContentLibrary>());
         Assert.NotNull(runtime.Services.Get<GameSettings>());
         var analytics = Assert.IsType<JsonLinesAnalytics>(runtime.Services.Get<IAnalytics>());
-        Assert.StartsWith(_folder, analytics.FilePath);
+        Assert.StartsWith(Folder, analytics.FilePath);
     }
 
     [Theory]

@@ -27,21 +27,14 @@ public sealed class RealContentTests
     public void EverySceneLoadsIntoARuntime()
     {
         var library = LoadRealContent();
-        var data = Path.Combine(Path.GetTempPath(), "hordeline-content-" + Guid.NewGuid().ToString("N"));
-        try
+        using var data = new TempFolder("hordeline-content-");
+        using var runtime = new Runtime(new RuntimeOptions { DataFolder = data.Path });
+        library.RegisterScenes(runtime);
+        foreach (var name in library.SceneNames)
         {
-            var runtime = new Runtime(new RuntimeOptions { DataFolder = data });
-            library.RegisterScenes(runtime);
-            foreach (var name in library.SceneNames)
-            {
-                runtime.LoadSceneNow(name);
-                runtime.Step(1f / 60f);
-                Assert.NotEmpty(runtime.Scene.Roots);
-            }
-        }
-        finally
-        {
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            runtime.LoadSceneNow(name);
+            runtime.Step(1f / 60f);
+            Assert.NotEmpty(runtime.Scene.Roots);
         }
         Assert.Contains("main", library.SceneNames);
     }

@@ -16,13 +16,12 @@ internal sealed class FlowScene : IDisposable
     public const float AnchorPitch = 36f;
 
     public readonly Runtime Runtime;
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "hordeline-flow-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new("hordeline-flow-");
 
     /// <param name="decorate">Adds to a level before it joins the scene (start markers, zombies).</param>
     public FlowScene(int levelCount, Action<int, GameObject>? decorate = null)
     {
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
-        Runtime = new Runtime(new RuntimeOptions { DataFolder = _data, Seed = 3 });
+        Runtime = new Runtime(new RuntimeOptions { DataFolder = _data.Path, Seed = 3 });
         AudioSystem.Of(Runtime).backend = new RecordingAudioBackend();
         Runtime.RegisterScene(GameManager.SceneName, scene => Build(scene, levelCount, decorate));
     }
@@ -115,7 +114,8 @@ internal sealed class FlowScene : IDisposable
 
     public void Dispose()
     {
-        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+        Runtime.Dispose();
+        _data.Dispose();
     }
 }
 

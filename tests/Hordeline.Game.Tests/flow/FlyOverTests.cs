@@ -3,7 +3,6 @@ using Hordeline.Engine;
 
 namespace Hordeline.Game.Tests.Flow;
 
-[Collection("class state")]
 public sealed class FlyOverTests
 {
     private const float Descent = 112 * 0.005f;

@@ -21,12 +21,13 @@ internal sealed class GameWorld : IDisposable
     public readonly Runtime Runtime;
     public readonly RecordingAudioBackend Sound = new();
     public readonly AnalyticsLog Analytics = new();
+    private readonly TempFolder? _ownFolder;
     private readonly string _data;
 
     public GameWorld(Action<Runtime>? beforeLoad = null, string? dataFolder = null)
     {
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
-        _data = dataFolder ?? Path.Combine(Path.GetTempPath(), "hordeline-flow-" + Guid.NewGuid().ToString("N"));
+        if (dataFolder is null) _ownFolder = new TempFolder("hordeline-flow-");
+        _data = dataFolder ?? _ownFolder!.Path;
         Runtime = new Runtime(new RuntimeOptions { DataFolder = _data, Seed = 7 });
         AudioSystem.Of(Runtime).backend = Sound;
         UiSystem.Of(Runtime).SetScreenSize(1280, 720);
@@ -38,6 +39,13 @@ internal sealed class GameWorld : IDisposable
     }
 
     public string DataFolder => _data;
+
+    public static ContentLibrary Content => Library.Value;
+
+    /// <summary>Registers what the window registers: the host (headless here), settings, rating dialog and house breaks.</summary>
+    public static Action<Runtime> WithServices(HeadlessApplicationHost host) => runtime => GameBoot.AddServices(runtime, Library.Value, host);
+
+    public HouseAds Breaks => (HouseAds)Runtime.Services.Get<IAdService>();
 
     public GameManager Game => GameManager.Instance!;
 
@@ -94,7 +102,8 @@ internal sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
-        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+        Runtime.Dispose();
+        _ownFolder?.Dispose();
     }
 
     internal sealed class AnalyticsLog : IAnalytics

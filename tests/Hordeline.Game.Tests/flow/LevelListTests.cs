@@ -4,7 +4,6 @@ using Hordeline.Engine.UI;
 
 namespace Hordeline.Game.Tests.Flow;
 
-[Collection("class state")]
 public sealed class LevelListTests
 {
     private const string Screen = "Canvas/mainmenuUI/levelsScreen/";
@@ -38,7 +37,7 @@ public sealed class LevelListTests
     public void ReleaseSnapsByTheLastDragStep(float from, float to, int steps, float end)
     {
         var (w, pager, list) = OpenList();
-        using var _ = w;
+        using var owned = w;
         Drag(pager, list, from, to, steps);
         w.Run(1f);
         Assert.Equal(end, list.horizontalNormalizedPosition, 0.006f);
@@ -50,7 +49,7 @@ public sealed class LevelListTests
     public void ATapReusesTheLastSwipesDirection()
     {
         var (w, pager, list) = OpenList();
-        using var _ = w;
+        using var owned = w;
         Drag(pager, list, 0f, 0.3f, 15);
         w.Run(1f);
         list.horizontalNormalizedPosition = 0.2f;
@@ -66,7 +65,7 @@ public sealed class LevelListTests
     public void ArrowsPageAndAPressStopsASnap()
     {
         var (w, pager, list) = OpenList();
-        using var _ = w;
+        using var owned = w;
         Assert.False(w.Find(Screen + "Prev").activeSelf);
         w.Click(Screen + "Next");
         w.Run(1f);
@@ -85,6 +84,7 @@ public sealed class LevelListTests
     public void ASwipeWithThePointerReachesThePagerThroughTheList()
     {
         var (w, _, list) = OpenList();
+        using var owned = w;
         using var __ = w;
         var ui = UiSystem.Of(w.Runtime);
         ui.PointerPressed(0, new Vector2(900f, 390f));

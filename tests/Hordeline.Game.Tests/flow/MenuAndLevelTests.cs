@@ -3,7 +3,6 @@ using Hordeline.Engine.Audio;
 
 namespace Hordeline.Game.Tests.Flow;
 
-[Collection("class state")]
 public sealed class MenuAndLevelTests
 {
     [Fact]
@@ -21,6 +20,21 @@ public sealed class MenuAndLevelTests
         var before = cam.position;
         w.Run(0.5f);
         Assert.NotEqual(before, cam.position);
+    }
+
+    [Fact]
+    public void TwoGamesInOneProcessKeepTheirOwnLevelAndFlags()
+    {
+        using var a = new GameWorld();
+        using var b = new GameWorld();
+        b.EnterSetUp(2);
+
+        a.Runtime.MakeCurrent();
+        Assert.Equal(-1, GameManager.curLevel);
+        Assert.False(GameManager.sceneSet);
+        b.Runtime.MakeCurrent();
+        Assert.Equal(2, GameManager.curLevel);
+        Assert.True(GameManager.sceneSet);
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using Hordeline.Engine.UI;
 namespace Hordeline.Game.Tests.Flow;
 
 /// <summary>What the game's code expects of the real scene beyond what the content check can see.</summary>
-[Collection("class state")]
 public sealed class SceneContractTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Hordeline.Engine.UI;
 
 namespace Hordeline.Game.Tests.Flow;
 
-[Collection("class state")]
 public sealed class UnlockTests
 {
     private const string Pages = "Canvas/mainmenuUI/levelsScreen/LevelList/Pages/";

@@ -14,7 +14,7 @@ namespace Hordeline.Game.Tests.Humans;
 /// battle trace, on a seeded runtime stepped at a fixed 200 frames per second. Zombies are bare roster entries
 /// with a body collider on layer 8, so only the fighter's own rules are under test.
 /// </summary>
-internal sealed class FighterScene
+internal sealed class FighterScene : IDisposable
 {
     public const float Frame = 0.005f;
 
@@ -24,9 +24,7 @@ internal sealed class FighterScene
 
     public FighterScene(ulong seed = 7)
     {
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
-        var data = Path.Combine(Path.GetTempPath(), "hordeline-tests", Guid.NewGuid().ToString("N"));
-        runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = data });
+        runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = _data.Path });
         runtime.RegisterScene("test", _ => { });
         runtime.LoadSceneNow("test");
         AudioSystem.Of(runtime).backend = audio;
@@ -46,6 +44,7 @@ internal sealed class FighterScene
     }
 
     public readonly Runtime runtime;
+    private readonly TempFolder _data = new();
     public readonly CharacterMANAGER roster;
     public readonly RecordingAudioBackend audio = new();
 
@@ -155,4 +154,10 @@ internal sealed class FighterScene
     }
 
     private static AudioClip Clip(string name) => new(name, new float[441], 44100);
+
+    public void Dispose()
+    {
+        runtime.Dispose();
+        _data.Dispose();
+    }
 }

@@ -7,7 +7,6 @@ using Hordeline.Engine.Physics;
 namespace Hordeline.Game.Tests.Humans;
 
 /// <summary>The ten fighter templates as the placement makes them: each stands, idles and can be picked up again.</summary>
-[Collection("class state")]
 public sealed class FighterTemplateTests
 {
     private static readonly Lazy<ContentLibrary> Library = new(() =>
@@ -17,6 +16,7 @@ public sealed class FighterTemplateTests
     public void BomberReachesTheZombieGoesOffAndIsThrownBackAndUp()
     {
         var (runtime, roster) = Arena();
+        using var owned = runtime;
         var library = Library.Value;
         var bomber = runtime.Scene.Instantiate(library.GetTemplate("templates/fighters/suicider"), Vector3.Zero, Quaternion.Identity);
         var zombie = runtime.Scene.Instantiate(library.GetTemplate("templates/zombies/walker"), new Vector3(0, 0, 4), Rotation.Euler(0, 180, 0));
@@ -54,6 +54,7 @@ public sealed class FighterTemplateTests
     public void EachKindHurtsAWalkerThatComesAtIt(string file, string kind)
     {
         var (runtime, roster) = Arena();
+        using var owned = runtime;
         var library = Library.Value;
         var stuff = runtime.Scene.CreateObject("Stuff").AddComponent<StuffManager>();
         stuff.rocket = library.GetTemplate("templates/projectiles/rocket");
@@ -80,8 +81,8 @@ public sealed class FighterTemplateTests
 
     private static (Runtime runtime, CharacterMANAGER roster) Arena()
     {
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
-        var data = Path.Combine(Path.GetTempPath(), "hordeline-tests", Guid.NewGuid().ToString("N"));
+        // The runtime never saves preferences, so its folder is never made.
+        var data = Path.Combine(Path.GetTempPath(), "hordeline-unused-" + Guid.NewGuid().ToString("N"));
         var runtime = new Runtime(new RuntimeOptions { Seed = 3, DataFolder = data });
         runtime.RegisterScene("test", _ => { });
         runtime.LoadSceneNow("test");
@@ -107,6 +108,7 @@ public sealed class FighterTemplateTests
         var library = Library.Value;
         Assert.False(library.Report.HasErrors, library.Report.ToString());
         var (runtime, roster) = Arena();
+        using var owned = runtime;
 
         var fighter = runtime.Scene.Instantiate(library.GetTemplate("templates/fighters/" + file), new Vector3(2, 0.4f, 3), Quaternion.Identity);
         for (var i = 0; i < 90; i++) runtime.Step(1f / 60f);

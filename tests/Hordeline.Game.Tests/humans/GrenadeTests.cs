@@ -11,7 +11,7 @@ public sealed class GrenadeTests
     [InlineData(4f)]
     public void AGrenadeGetsTwiceTheDistanceAsAnImpulseAlongTheAimLiftedOneAndAHalfUnits(float mass)
     {
-        var s = new WeaponScene();
+        using var s = new WeaponScene();
         var grenade = new GameObject("grenade");
         grenade.AddComponent<SphereCollider>().radius = 0.1f;
         grenade.AddComponent<Rigidbody>().mass = mass;

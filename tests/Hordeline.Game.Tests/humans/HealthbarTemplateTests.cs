@@ -20,7 +20,7 @@ public sealed class HealthbarTemplateTests
     [InlineData(-20f, 100f, 0f)]
     public void TheFillShowsHealthOverMaximumFromTheLeftEdgeOfTheBar(float health, float healthMax, float shown)
     {
-        var s = new WeaponScene();
+        using var s = new WeaponScene();
         var bar = s.Scene.Instantiate(Template.Value);
         var fill = bar.transform.Find("fill")!.GetComponent<Image>()!;
         s.Frames(1);

@@ -49,7 +49,7 @@ public sealed class HealthbarTests
     [InlineData(new[] { 1f, 1.5f }, 1f, 3.5f)]
     public void TheBarIsUpFromTheFirstHitUntilTwoSecondsAfterTheLast(float[] hits, float from, float until)
     {
-        var s = new WeaponScene();
+        using var s = new WeaponScene();
         Bar(s, out var canvas);
         Assert.False(canvas.activeSelf);
 
@@ -64,7 +64,7 @@ public sealed class HealthbarTests
     [Fact]
     public void TheShownBarFacesTheCamera()
     {
-        var s = new WeaponScene();
+        using var s = new WeaponScene();
         var bar = Bar(s, out var canvas);
         bar.EnableThis();
         s.Frames(1);
@@ -76,7 +76,7 @@ public sealed class HealthbarTests
     [Fact]
     public void AHitInTheFrameTheBarIsMadeKeepsItUp()
     {
-        var s = new WeaponScene();
+        using var s = new WeaponScene();
         var canvas = s.Scene.CreateObject("healthbar");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>().renderMode = CanvasMode.World;

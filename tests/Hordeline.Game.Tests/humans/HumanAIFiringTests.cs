@@ -7,7 +7,6 @@ using Hordeline.Engine.Physics;
 namespace Hordeline.Game.Tests.Humans;
 
 /// <summary>When each gun fires, what a target change costs, grenades, rockets and the flame's reach.</summary>
-[Collection("class state")]
 public sealed class HumanAIFiringTests
 {
     // Every wait ends on a frame, so a time after n waits may lag by up to n frames, never lead.
@@ -33,6 +32,7 @@ public sealed class HumanAIFiringTests
     public void GunsFireOnTheirClock(Weapon kind, double firstMin, double firstMax, double[] after)
     {
         var (scene, _, _) = Attacking(kind);
+        using var owned = scene;
         var start = scene.EnteredAt("Attack");
 
         scene.Run(9f);
@@ -49,6 +49,7 @@ public sealed class HumanAIFiringTests
     public void ATargetChangeMidBurstDelaysTheNextShotByHalfASecond()
     {
         var (scene, fighter, first) = Attacking(Weapon.AK47);
+        using var owned = scene;
         var second = scene.Zombie(new Vector3(0.5f, 0, 1.2f), "Second");
         var start = scene.EnteredAt("Attack");
         scene.Run((float)(start + 2.5 - scene.Time));
@@ -68,6 +69,7 @@ public sealed class HumanAIFiringTests
     public void AFighterKilledWhileItsRoutineWaitsNeverFiresAgain()
     {
         var (scene, fighter, _) = Attacking(Weapon.Shotgun);
+        using var owned = scene;
         scene.Run(1.5f);
         var before = scene.StrikeTimes().Count;
 
@@ -83,7 +85,7 @@ public sealed class HumanAIFiringTests
     [InlineData(5f, false)]
     public void GrenadesGoOnlyBeyondFiveUnitsAndAtMostEveryNinePointTwoSeconds(float zombieAt, bool throws)
     {
-        var scene = new FighterScene();
+        using var scene = new FighterScene();
         Dispenser(scene);
         scene.Zombie(new Vector3(0, 0, zombieAt), "Target");
         var fighter = scene.Fighter(Weapon.SMG, Vector3.Zero, f => { f.attackDist = 7; f.attackDistMax = 8; });
@@ -112,7 +114,7 @@ public sealed class HumanAIFiringTests
     [Fact]
     public void ARocketFighterLaunchesOncePerAttack()
     {
-        var scene = new FighterScene();
+        using var scene = new FighterScene();
         Dispenser(scene);
         var zombie = scene.Zombie(new Vector3(0, 0, 1f), "Target");
         var fighter = scene.Fighter(Weapon.Rocket, Vector3.Zero);
@@ -143,6 +145,7 @@ public sealed class HumanAIFiringTests
     public void FlameBurnsWhatLiesWithinItsReachEverySixTenths(float surfaceAt, bool burns)
     {
         var (scene, _, _) = Attacking(Weapon.FThrower, 0.5f + surfaceAt + 0.5f, f => { f.attackDist = 4; f.attackDistMax = 5; });
+        using var owned = scene;
         var start = scene.EnteredAt("Attack");
 
         scene.Run(3.05f);
@@ -163,6 +166,7 @@ public sealed class HumanAIFiringTests
     public void TheFlameStopsAtTheNextStepOnceTheTargetWalksOff()
     {
         var (scene, fighter, zombie) = Attacking(Weapon.FThrower, 1f);
+        using var owned = scene;
         var flame = scene.Scene.CreateObject("flame", fighter.shootPos).AddComponent<ParticleEmitter>();
         fighter.flameThrower = flame;
         scene.Run(2f);

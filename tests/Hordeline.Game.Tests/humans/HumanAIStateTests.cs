@@ -4,13 +4,12 @@ using Hordeline.Engine;
 namespace Hordeline.Game.Tests.Humans;
 
 /// <summary>The fighter's states, its start delay, its turn, and its death.</summary>
-[Collection("class state")]
 public sealed class HumanAIStateTests
 {
     [Fact]
     public void AttackStartsBelowAttackDistAndEndsOnlyBeyondAttackDistMax()
     {
-        var scene = new FighterScene();
+        using var scene = new FighterScene();
         var zombie = scene.Zombie(new Vector3(0, 0, 1.8f));
         var fighter = scene.Fighter(Weapon.Hammer, Vector3.Zero);
         fighter.LevelStarted();
@@ -33,7 +32,7 @@ public sealed class HumanAIStateTests
     [InlineData(3UL)]
     public void FighterFacesItsTargetAtOnceAndSetsOffWithinHalfASecondOfTheStart(ulong seed)
     {
-        var scene = new FighterScene(seed);
+        using var scene = new FighterScene(seed);
         scene.Zombie(new Vector3(5, 0, 5));
         var fighter = scene.Fighter(Weapon.Knives, Vector3.Zero);
         scene.Run(2f);
@@ -56,7 +55,7 @@ public sealed class HumanAIStateTests
     [InlineData(10f, 240f)]
     public void TurnIsSmoothCappedAndNeverOvershoots(float fromYaw, float bearing)
     {
-        var scene = new FighterScene();
+        using var scene = new FighterScene();
         var toward = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0, bearing, 0)) * 6f;
         scene.Zombie(toward);
         var fighter = scene.Fighter(Weapon.AK47, Vector3.Zero, f => f.started = true);
@@ -83,7 +82,7 @@ public sealed class HumanAIStateTests
     [InlineData(Weapon.Suicider, 0)]
     public void AHitToZeroKillsOnceLeavesTheRosterAndAsksForTheFailureCheck(Weapon kind, int deathSounds)
     {
-        var scene = new FighterScene();
+        using var scene = new FighterScene();
         scene.Zombie(new Vector3(0, 0, 8));
         var fighter = scene.Fighter(kind, Vector3.Zero, f => f.health = 20);
         scene.Run(0.1f);
@@ -110,7 +109,7 @@ public sealed class HumanAIStateTests
     [Fact]
     public void TheBomberBlowsUpOnArrivalWithoutEverAttacking()
     {
-        var scene = new FighterScene();
+        using var scene = new FighterScene();
         scene.Zombie(new Vector3(0, 0, 1.4f));
         var bomber = scene.Fighter(Weapon.Suicider, Vector3.Zero);
         bomber.LevelStarted();

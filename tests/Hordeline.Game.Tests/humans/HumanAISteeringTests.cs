@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Hordeline.Game.Tests.Humans;
 
 /// <summary>A walking fighter goes round scenery between it and its zombie, as zombies do.</summary>
-[Collection("class state")]
 public sealed class HumanAISteeringTests
 {
     // Sandbags (2.4 wide, 0.7 high and deep) across the way to a zombie straight ahead, or off to one side.
@@ -12,7 +11,7 @@ public sealed class HumanAISteeringTests
     [InlineData(0.8f)]
     public void AFighterWalksRoundSandbagsToTheZombieBehindThem(float zombieX)
     {
-        var scene = new FighterScene();
+        using var scene = new FighterScene();
         scene.Wall(new Vector3(0, 0.35f, 2f), new Vector3(2.4f, 0.7f, 0.7f));
         var zombie = scene.Zombie(new Vector3(zombieX, 0, 4f));
         var fighter = scene.Fighter(Weapon.Hammer, Vector3.Zero, f => f.noRootWalk = true);

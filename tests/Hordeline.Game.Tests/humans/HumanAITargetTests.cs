@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Hordeline.Game.Tests.Humans;
 
 /// <summary>Whom a fighter picks: nearest for guns, the sight rule for melee, roster order on ties.</summary>
-[Collection("class state")]
 public sealed class HumanAITargetTests
 {
     // A wall on layer 0 stands halfway to the hidden zombie (+x); the visible one stands in the open (-x).
@@ -18,7 +17,7 @@ public sealed class HumanAITargetTests
     [InlineData(true, 4f, 6f, false, "Hidden")]
     public void PicksBySightAndDistance(bool hasGun, float hiddenAt, float visibleAt, bool hiddenListedFirst, string expected)
     {
-        var scene = new FighterScene();
+        using var scene = new FighterScene();
         scene.Wall(new Vector3(hiddenAt / 2f, 1f, 0f), new Vector3(0.2f, 4f, 4f));
         if (hiddenListedFirst) scene.Zombie(new Vector3(hiddenAt, 0, 0), "Hidden");
         scene.Zombie(new Vector3(-visibleAt, 0, 0), "Visible");
@@ -36,7 +35,7 @@ public sealed class HumanAITargetTests
     [InlineData(false)]
     public void EqualDistancesGoToTheEarlierRosterEntry(bool hasGun)
     {
-        var scene = new FighterScene();
+        using var scene = new FighterScene();
         scene.Zombie(new Vector3(0, 0, 5), "First");
         scene.Zombie(new Vector3(5, 0, 0), "Second");
         var fighter = scene.Fighter(hasGun ? Weapon.Shotgun : Weapon.Knives, Vector3.Zero);
@@ -49,7 +48,7 @@ public sealed class HumanAITargetTests
     [Fact]
     public void SearchRunsAgainWithinItsPeriod()
     {
-        var scene = new FighterScene();
+        using var scene = new FighterScene();
         scene.Zombie(new Vector3(0, 0, 8), "Far");
         var fighter = scene.Fighter(Weapon.Sniper, Vector3.Zero);
         scene.Run(0.1f);
@@ -65,7 +64,7 @@ public sealed class HumanAITargetTests
     [Fact]
     public void NoZombieLeavesTheFighterIdleWithoutATarget()
     {
-        var scene = new FighterScene();
+        using var scene = new FighterScene();
         var zombie = scene.Zombie(new Vector3(0, 0, 1));
         var fighter = scene.Fighter(Weapon.Shovel, Vector3.Zero);
         fighter.LevelStarted();

@@ -5,7 +5,6 @@ using Hordeline.Engine.Physics;
 
 namespace Hordeline.Game.Tests.Humans;
 
-[Collection("class state")]
 public sealed class HumanMeleeTests
 {
     private static readonly Vector3 Blade = new(0f, 1f, 1f);
@@ -46,7 +45,7 @@ public sealed class HumanMeleeTests
     [InlineData(true)]
     public void ABurstOfZombiesWithinASecondTakesOneStrikeWhateverTheDetectorSays(bool detectorHitting)
     {
-        var s = new WeaponScene();
+        using var s = new WeaponScene();
         var f = KnifeFighter(s);
         f.Detector.IsHitting(detectorHitting);
         var first = s.Zombie("Z", Blade, active: false);
@@ -70,7 +69,7 @@ public sealed class HumanMeleeTests
     [Fact]
     public void TheNextStrikeLandsOnlyStrictlyAfterTheCoolDown()
     {
-        var s = new WeaponScene();
+        using var s = new WeaponScene();
         var f = KnifeFighter(s);
         var first = s.Zombie("Z", Blade, active: false);
         var atGate = s.Zombie("Z", Blade, active: false);
@@ -96,7 +95,7 @@ public sealed class HumanMeleeTests
     [Fact]
     public void AContactWithoutAZombieBehaviourChangesNothing()
     {
-        var s = new WeaponScene();
+        using var s = new WeaponScene();
         var f = KnifeFighter(s);
         var crate = s.Scene.CreateObject("crate");
         crate.SetActive(false);

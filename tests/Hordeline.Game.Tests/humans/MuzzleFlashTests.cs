@@ -2,13 +2,12 @@ using Hordeline.Engine.Rendering;
 
 namespace Hordeline.Game.Tests.Humans;
 
-[Collection("class state")]
 public sealed class MuzzleFlashTests
 {
     [Fact]
     public void EachShotShowsTheFlashForATenthOfASecond()
     {
-        var scene = new FighterScene();
+        using var scene = new FighterScene();
         var go = scene.Scene.CreateObject("flash");
         var mesh = go.AddComponent<MeshRenderer>();
         mesh.enabled = false;

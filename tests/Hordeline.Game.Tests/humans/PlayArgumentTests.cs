@@ -2,15 +2,14 @@ using Hordeline.Sim;
 
 namespace Hordeline.Game.Tests.Humans;
 
-[Collection("class state")]
 public sealed class PlayArgumentTests
 {
     private static (int code, string errors) Play(params string[] args)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var data = Path.Combine(Path.GetTempPath(), "hordeline-tests", Guid.NewGuid().ToString("N"));
-        var code = PlayCommand.Execute(args, output, errors, data);
+        using var data = new TempFolder();
+        var code = PlayCommand.Execute(args, output, errors, data.Path);
         Assert.Equal("", output.ToString());
         return (code, errors.ToString());
     }

@@ -1,21 +1,21 @@
+using System.Globalization;
 using System.Text.Json;
 using Hordeline.Sim;
 
 namespace Hordeline.Game.Tests.Humans;
 
-[Collection("class state")]
 public sealed class PlayRunTests
 {
     private static (JsonElement result, string trace) Play(ulong seed) => Play("1", "Shotgun:2,Hammer:2", seed);
 
     private static (JsonElement result, string trace) Play(string level, string team, ulong seed)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "hordeline-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        using var folder = new TempFolder();
+        var dir = folder.Path;
         var tracePath = Path.Combine(dir, "trace.jsonl");
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = PlayCommand.Execute(["--level", level, "--team", team, "--seed", seed.ToString(), "--trace", tracePath],
+        var code = PlayCommand.Execute(["--level", level, "--team", team, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--trace", tracePath],
             output, errors, Path.Combine(dir, "data"));
         Assert.True(code == 0, errors.ToString());
         return (JsonDocument.Parse(output.ToString()).RootElement.Clone(), File.ReadAllText(tracePath));
@@ -45,5 +45,15 @@ public sealed class PlayRunTests
         var survivors = outcome == "won" ? "zombies_left" : "humans_left";
         Assert.Equal(0, result.GetProperty(survivors).GetInt32());
         Assert.Contains($"\"outcome\":\"{outcome}\"", trace);
+    }
+
+    // Three zombies once wedged themselves in the slot between the quarry's two walls, behind which the last
+    // fighter stood, and the battle ran to the time limit.
+    [Fact]
+    public void TheQuarryBattleWithZombiesAtTheWallsIsDecided()
+    {
+        var (result, _) = Play("3", "Shotgun:2,Hammer:2,FThrower:1,Rocket:1,SMG:1,Sniper:1,Suicider:1,AK47:1,Shovel:1,Knives:1", 1);
+
+        Assert.NotEqual("undecided", result.GetProperty("outcome").GetString());
     }
 }

@@ -6,7 +6,6 @@ using Hordeline.Engine.Physics;
 namespace Hordeline.Game.Tests.Humans;
 
 /// <summary>The rocket and grenade templates of the real content against a real zombie template.</summary>
-[Collection("class state")]
 public sealed class ProjectileTemplateTests
 {
     private static readonly Lazy<ContentLibrary> Library = new(() =>
@@ -40,6 +39,7 @@ public sealed class ProjectileTemplateTests
     public void ARocketFlysPastItsLauncherAndBurstsOnTheZombieBeforeItsFuse()
     {
         var (s, stuff, zombie, muzzle) = Field(new Vector3(0f, 0f, 10f));
+        using var owned = s;
 
         stuff.GiveRocket(muzzle, zombie.transform);
         s.RunUntil(3.5f);
@@ -56,6 +56,7 @@ public sealed class ProjectileTemplateTests
     public void AGrenadeLandsNearItsTargetAndBurstsThere()
     {
         var (s, stuff, zombie, muzzle) = Field(new Vector3(0f, 0f, 8f));
+        using var owned = s;
 
         stuff.ShootGrenade(muzzle, zombie.transform);
         var grenade = s.Scene.Roots.Single(r => r.GetComponent<GrenExp>() != null);
@@ -75,6 +76,7 @@ public sealed class ProjectileTemplateTests
     public void TheTorchRidesTheHipItWasGiven()
     {
         var (s, stuff, zombie, _) = Field(new Vector3(2f, 0f, 5f));
+        using var owned = s;
         var hip = zombie.transform.Find("hip")!;
 
         stuff.GiveHumanTorch(hip);

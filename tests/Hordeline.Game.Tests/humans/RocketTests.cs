@@ -5,7 +5,6 @@ using Hordeline.Engine.Physics;
 
 namespace Hordeline.Game.Tests.Humans;
 
-[Collection("class state")]
 public sealed class RocketTests
 {
     private static StuffManager Dispenser(WeaponScene s)
@@ -36,7 +35,7 @@ public sealed class RocketTests
     [Fact]
     public void ARocketThatMeetsNothingBurstsFourSecondsAfterItsFirstFrame()
     {
-        var s = new WeaponScene();
+        using var s = new WeaponScene();
         var rocket = Launch(s, new Vector3(0f, 20f, 0f), Vector3.UnitX, null);
         // Its first run comes at the start of the next frame, at the time the last one ended.
         var firstFrame = s.Time;
@@ -56,7 +55,7 @@ public sealed class RocketTests
     [Fact]
     public void ARocketThatBurstsOnContactDoesNotBurstAgainAtItsFuse()
     {
-        var s = new WeaponScene();
+        using var s = new WeaponScene();
         var wall = s.Scene.CreateObject("wall");
         wall.transform.position = new Vector3(3f, 1f, 0f);
         wall.AddComponent<BoxCollider>().size = new Vector3(0.5f, 4f, 4f);
@@ -75,7 +74,7 @@ public sealed class RocketTests
     [Fact]
     public void ARocketWithoutATargetHomesOnTheOrigin()
     {
-        var s = new WeaponScene();
+        using var s = new WeaponScene();
         var rocket = Launch(s, new Vector3(10f, 0f, 0f), Vector3.UnitZ, null);
         s.Frames(1);
         var before = AngleTo(rocket, Vector3.Zero);
@@ -89,7 +88,7 @@ public sealed class RocketTests
     [Fact]
     public void ARocketWhoseTargetIsGoneHomesOnWhereItWasLastSeen()
     {
-        var s = new WeaponScene();
+        using var s = new WeaponScene();
         var target = s.Scene.CreateObject("Zombie");
         target.transform.position = new Vector3(0f, 0f, 30f);
         var rocket = Launch(s, Vector3.Zero, Vector3.UnitZ, target.transform);
@@ -110,7 +109,7 @@ public sealed class RocketTests
     [Fact]
     public void TheBlastHitsAZombieWhoseBodyReachesIntoTheSphereAndNotOneJustOutside()
     {
-        var s = new WeaponScene();
+        using var s = new WeaponScene();
         var inside = s.Zombie("Zombie", new Vector3(5.2f, 1f, 0f));
         var outside = s.Zombie("Zombie", new Vector3(-5.5f, 1f, 0f));
         var rocket = Launch(s, new Vector3(0f, 1f, 0f), Vector3.UnitY, null);

@@ -10,22 +10,21 @@ namespace Hordeline.Game.Tests.Humans;
 /// binary), a recording sound backend and a trace in memory. Zombies read the game manager's class-level
 /// state, so the cases that make them run in the class-state collection.
 /// </summary>
-internal sealed class WeaponScene
+internal sealed class WeaponScene : IDisposable
 {
     public const float Frame = 1f / 64f;
 
     public WeaponScene(ulong seed = 7)
     {
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
-        var data = Path.Combine(Path.GetTempPath(), "hordeline-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = data, FixedDeltaTime = Frame });
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = _data.Path, FixedDeltaTime = Frame });
         Runtime.RegisterScene("test", _ => { });
         Runtime.LoadSceneNow("test");
         AudioSystem.Of(Runtime).backend = Sound;
         Trace = new BattleTrace(TraceText, Runtime.Clock);
         Runtime.Services.Set(Trace);
     }
+
+    private readonly TempFolder _data = new();
 
     public Runtime Runtime { get; }
 
@@ -67,4 +66,10 @@ internal sealed class WeaponScene
     }
 
     public static AudioClip Clip(string name) => new(name, new float[64], 22050);
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        _data.Dispose();
+    }
 }

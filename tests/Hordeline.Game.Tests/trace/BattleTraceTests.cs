@@ -3,15 +3,14 @@ using Hordeline.Sim;
 
 namespace Hordeline.Game.Tests.Trace;
 
-[Collection("class state")]
 public sealed class BattleTraceTests
 {
     // A rocket fighter and a shovel on the first level, with a sniper the money refuses; seed 2: a rocket goes off,
     // zombies are knocked down and die, the zombies' claws reach the fighters, and the battle is lost.
     private static List<JsonElement> PlayTrace()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "hordeline-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        using var folder = new TempFolder();
+        var dir = folder.Path;
         var tracePath = Path.Combine(dir, "trace.jsonl");
         var errors = new StringWriter();
         var code = PlayCommand.Execute(["--level", "1", "--team", "Rocket:1,Shovel:1,Sniper:1", "--seed", "2", "--trace", tracePath],

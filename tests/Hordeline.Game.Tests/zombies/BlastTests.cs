@@ -18,7 +18,7 @@ public sealed class BlastTests
     [Fact]
     public void GrenadeBurstsOnceAfterItsFuseLeavingOneUnturnedEffectAndNothingElse()
     {
-        var w = new PhysicalWorld();
+        using var w = new PhysicalWorld();
         var g = Grenade(w, new Vector3(1, 0.3f, 2));
         var go = g.gameObject;
         w.Run(2.4f - PhysicalWorld.Frame);
@@ -40,7 +40,7 @@ public sealed class BlastTests
     public void BlastReachesWhatItsSphereTouchesWithTheFullPush(float nearEdge, bool reached)
     {
         // Each target's nearest face is nearEdge from the blast; no falloff, so everything reached gets the same push.
-        var w = new PhysicalWorld(ground: false);
+        using var w = new PhysicalWorld(ground: false);
         var centre = new Vector3(0, 10, 0);
         var zombie = w.Scene.CreateObject("zombie");
         zombie.layer = Blast.ZombieLayer;
@@ -73,7 +73,7 @@ public sealed class BlastTests
     [Fact]
     public void KnockedFreePropIsASolidLooseBodyWithItsFirstChildHidden()
     {
-        var w = new PhysicalWorld();
+        using var w = new PhysicalWorld();
         var shelf = w.Scene.CreateObject("shelf");
         shelf.transform.position = new Vector3(3, 0, 0);
         var prop = w.Prop(new Vector3(3, 0.4f, 1), mass: 6f, parent: shelf.transform);
@@ -101,7 +101,7 @@ public sealed class BlastTests
     public void PropThatAlreadyHasAKinematicBodyKeepsItNowDynamic()
     {
         // A sign hung in the air: a kinematic trigger on the ground would touch it and knock itself free.
-        var w = new PhysicalWorld();
+        using var w = new PhysicalWorld();
         var prop = w.Prop(new Vector3(0, 2f, 0), mass: 3f);
         var own = prop.gameObject.AddComponent<Rigidbody>();
         own.isKinematic = true;
@@ -121,7 +121,7 @@ public sealed class BlastTests
     [Fact]
     public void ChargeGoesOffOnceFromBelowTheBomberAndHides()
     {
-        var w = new PhysicalWorld();
+        using var w = new PhysicalWorld();
         var bomber = w.Scene.CreateObject("bomber");
         bomber.transform.position = new Vector3(0, 0, 0);
         var go = w.Scene.CreateObject("charge", bomber.transform);
@@ -159,7 +159,7 @@ public sealed class BlastTests
     [Fact]
     public void BlastSkipsWhatHasNothingToHitAndLayersItDoesNotKnow()
     {
-        var w = new PhysicalWorld();
+        using var w = new PhysicalWorld();
         GameObject Thing(string name, int layer, Vector3 at, bool withBody)
         {
             var go = w.Scene.CreateObject(name);
@@ -186,7 +186,7 @@ public sealed class BlastTests
     [Fact]
     public void BlastWithoutAnEffectSaysWhichObjectLacksIt()
     {
-        var w = new PhysicalWorld();
+        using var w = new PhysicalWorld();
         var g = Grenade(w, Vector3.Zero);
         g.explosion = null;
         var e = Assert.Throws<InvalidOperationException>(g.Explode);

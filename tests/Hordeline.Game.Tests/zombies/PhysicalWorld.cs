@@ -10,7 +10,7 @@ namespace Hordeline.Game.Tests.Zombies;
 /// A headless battlefield at 60 frames a second: a ground whose top is y = 0, the sound bank with a recording
 /// backend, and builders for zombies with ragdoll bones, loose props and loose bodies.
 /// </summary>
-internal sealed class PhysicalWorld
+internal sealed class PhysicalWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
@@ -19,8 +19,7 @@ internal sealed class PhysicalWorld
 
     public PhysicalWorld(bool ground = true, ulong seed = 11)
     {
-        var data = Path.Combine(Path.GetTempPath(), "hordeline-tests-" + Guid.NewGuid().ToString("N"));
-        Runtime = new Runtime(new RuntimeOptions { DataFolder = data, Seed = seed });
+        Runtime = new Runtime(new RuntimeOptions { DataFolder = _data.Path, Seed = seed });
         Runtime.RegisterScene("test", _ => { });
         Runtime.LoadSceneNow("test");
         AudioSystem.Of(Runtime).backend = Sound;
@@ -36,6 +35,8 @@ internal sealed class PhysicalWorld
         }
         Step();
     }
+
+    private readonly TempFolder _data = new();
 
     public Runtime Runtime { get; }
 
@@ -171,5 +172,11 @@ internal sealed class PhysicalWorld
             }
         }
         return lowest;
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        _data.Dispose();
     }
 }

@@ -21,7 +21,7 @@ public sealed class PropContactTests
     [Fact]
     public void BumpedCrateSoundsOnceThenTipsAwayAndLaterBumpsOnlySound()
     {
-        var w = new PhysicalWorld();
+        using var w = new PhysicalWorld();
         var crate = w.Prop(new Vector3(0, 0.4f, 0), mass: 5f);
         var walker = Walker(w, new Vector3(0, 0, -2));
         w.Step();
@@ -58,7 +58,7 @@ public sealed class PropContactTests
     [Fact]
     public void CrateFreedByAGrenadeIsPushedOnceMoreAtItsFirstContact()
     {
-        var w = new PhysicalWorld();
+        using var w = new PhysicalWorld();
         var crate = w.Prop(new Vector3(3, 0.4f, 0), mass: 2f);
         w.Step();
         var grenade = w.Scene.CreateObject("grenade");
@@ -84,8 +84,8 @@ public sealed class PropContactTests
     [Fact]
     public void PropTouchedInASceneWithoutASoundBankSaysSo()
     {
-        var data = Path.Combine(Path.GetTempPath(), "hordeline-tests-" + Guid.NewGuid().ToString("N"));
-        var runtime = new Runtime(new RuntimeOptions { DataFolder = data });
+        using var data = new TempFolder();
+        using var runtime = new Runtime(new RuntimeOptions { DataFolder = data.Path });
         runtime.RegisterScene("bare", _ => { });
         runtime.LoadSceneNow("bare");
         var barrel = runtime.Scene.CreateObject("Barrel");
@@ -107,7 +107,7 @@ public sealed class PropContactTests
     [InlineData(-8f)]
     public void DeckRocksAboutItsOwnSideAxisByAboutSpeedDegrees(float speed)
     {
-        var w = new PhysicalWorld(ground: false);
+        using var w = new PhysicalWorld(ground: false);
         var deck = w.Scene.CreateObject("deck");
         var start = Rotation.Euler(0, 30, 0);
         deck.transform.rotation = start;

@@ -19,7 +19,7 @@ public sealed class PropTemplateTests
     [InlineData("templates/props/trafficCone")]
     public void PropStandsFixedUntilAGrenadeThrowsItClearAndThenLiesOnTheGround(string template)
     {
-        var w = new PhysicalWorld();
+        using var w = new PhysicalWorld();
         var prop = w.Scene.Instantiate(Library.Value.GetTemplate(template), new Vector3(2, 0, 0), Quaternion.Identity);
         Assert.Equal(Blast.PropLayer, prop.layer);
         Assert.True(prop.GetComponent<Collider>()!.isTrigger);
@@ -48,7 +48,7 @@ public sealed class PropTemplateTests
     [Fact]
     public void DeckRocksAndCarriesACrateStandingOnIt()
     {
-        var w = new PhysicalWorld(ground: false);
+        using var w = new PhysicalWorld(ground: false);
         var deck = w.Scene.Instantiate(Library.Value.GetTemplate("templates/props/deck"), new Vector3(0, 0, 0), Quaternion.Identity);
         var crate = w.Scene.Instantiate(Library.Value.GetTemplate("templates/props/crate"), new Vector3(0, 0, 6), Quaternion.Identity, deck.transform);
         var tilts = new List<float>();

@@ -10,7 +10,7 @@ public sealed class RagdollTests
     [Fact]
     public void DyingCharacterBecomesElevenJoinedBodiesWithItsCollidersOn()
     {
-        var w = new PhysicalWorld();
+        using var w = new PhysicalWorld();
         var group = w.Scene.CreateObject("ENEMIES");
         var ragdoll = w.Zombie(new Vector3(0, 0, 0), parent: group.transform);
         var strike = w.Scene.CreateObject("strike", ragdoll.rForearm!.transform);
@@ -61,7 +61,7 @@ public sealed class RagdollTests
     [InlineData(200f, 55f)]
     public void BodyFallsAwayFromTheHitSettlesOnTheGroundAndFreezes(float shooterBearing, float power)
     {
-        var w = new PhysicalWorld();
+        using var w = new PhysicalWorld();
         var ragdoll = w.Zombie(new Vector3(2, 0, 3), yaw: 30f);
         w.Step();
         var start = ragdoll.hip!.transform.position;
@@ -112,7 +112,7 @@ public sealed class RagdollTests
     [Fact]
     public void BodyAtRestFreezesAtTheFirstCheckThatFindsItAsleep()
     {
-        var w = new PhysicalWorld();
+        using var w = new PhysicalWorld();
         // Already lying face up on the ground, so nothing but settling is left to do.
         var ragdoll = w.Zombie(new Vector3(0, 0.1f, 0));
         ragdoll.transform.rotation = Rotation.Euler(-90f, 0, 0);
@@ -137,7 +137,7 @@ public sealed class RagdollTests
     [Fact]
     public void BodyThatNeverRestsFreezesAtThreeSecondsWhereverItIs()
     {
-        var w = new PhysicalWorld(ground: false);
+        using var w = new PhysicalWorld(ground: false);
         var ragdoll = w.Zombie(new Vector3(0, 50, 0));
         w.Step();
         ragdoll.RagdollThis(new Vector3(0, 51, -1), 20f);
@@ -157,7 +157,7 @@ public sealed class RagdollTests
     [Fact]
     public void AboutOneDeathInThreeLeavesBloodAtTheHipHalfASecondLaterAndNoneWithoutTemplates()
     {
-        var w = new PhysicalWorld(seed: 5);
+        using var w = new PhysicalWorld(seed: 5);
         var blood = new GameObject("blood");
         var ragdolls = Enumerable.Range(0, 24).Select(i => w.Zombie(new Vector3(i * 3f, 0, 0))).ToList();
         foreach (var r in ragdolls) r.bloods.Add(blood);

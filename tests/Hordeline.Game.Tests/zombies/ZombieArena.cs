@@ -23,16 +23,14 @@ internal sealed class ZombieArena : IDisposable
         return library;
     });
 
-    private readonly string _dataFolder = Directory.CreateTempSubdirectory("hordeline-zombies-").FullName;
+    private readonly TempFolder _data = new();
 
     /// <param name="started">whether the battle is running (set-up otherwise)</param>
     public ZombieArena(ulong seed = 1, bool started = true, int level = 0)
     {
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = _data.Path });
         GameManager.curLevel = level;
         GameManager.started = started;
-
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = _dataFolder });
         Runtime.RegisterScene("arena", _ => { });
         Runtime.LoadSceneNow("arena");
         AudioSystem.Of(Runtime).backend = Sounds;
@@ -134,7 +132,7 @@ internal sealed class ZombieArena : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dataFolder, true); }
-        catch (IOException) { /* a leftover temp folder is harmless */ }
+        Runtime.Dispose();
+        _data.Dispose();
     }
 }

@@ -5,7 +5,6 @@ using Hordeline.Engine.Physics;
 namespace Hordeline.Game.Tests.Zombies;
 
 /// <summary>What a hit does to a zombie: blood, knock-downs, fire and blast damage, and its one death.</summary>
-[Collection("class state")]
 public sealed class ZombieDamageTests
 {
     private const string Normal = "templates/zombies/walker";
@@ -43,7 +42,7 @@ public sealed class ZombieDamageTests
     public void EachKindOfHitShedsItsOwnBloodWhereItLands(Weapon wep, string family)
     {
         var (arena, zombie, attacker) = OneZombie(attackerYaw: 90f);
-        using var _ = arena;
+        using var owned = arena;
         var now = arena.Time;
 
         var made = NewRoots(arena, () => zombie.InjectDamage(5, attacker, 35f, wep));
@@ -93,7 +92,7 @@ public sealed class ZombieDamageTests
     public void KnockDownOddsFollowTheKindAndTheSize(Weapon wep, string template, int oneIn)
     {
         var (arena, zombie, attacker) = OneZombie(template);
-        using var _ = arena;
+        using var owned = arena;
         const int trials = 480;
         var knocks = 0;
         for (var i = 0; i < trials; i++)
@@ -116,7 +115,7 @@ public sealed class ZombieDamageTests
     public void ShovelKnocksANormalZombieDownOncePerHoldAndOnlyWithFreshBlood()
     {
         var (arena, zombie, attacker) = OneZombie();
-        using var _ = arena;
+        using var owned = arena;
         var start = arena.Time;
 
         zombie.InjectDamage(1, attacker, 0f, Weapon.Shovel);
@@ -146,7 +145,7 @@ public sealed class ZombieDamageTests
     public void BloodGatesHoldForPointEightSecondsAndAreIndependent()
     {
         var (arena, zombie, attacker) = OneZombie();
-        using var _ = arena;
+        using var owned = arena;
 
         var made = NewRoots(arena, () =>
         {
@@ -168,7 +167,7 @@ public sealed class ZombieDamageTests
     public void EmptyBloodListsStillShutTheGateAndRollTheKnock()
     {
         var (arena, zombie, attacker) = OneZombie(setUp: z => z.bloodsSlash.Clear());
-        using var _ = arena;
+        using var owned = arena;
 
         Assert.Empty(NewRoots(arena, () => zombie.InjectDamage(1, attacker, 0f, Weapon.Shovel)));
         Assert.True(zombie.bloodHitTime > arena.Time);
@@ -193,7 +192,7 @@ public sealed class ZombieDamageTests
             z.isMedium = isMedium;
             z.health = 500f;
         });
-        using var _ = arena;
+        using var owned = arena;
 
         zombie.InjectDamage(dama, attacker, 55f, wep);
 
@@ -206,7 +205,7 @@ public sealed class ZombieDamageTests
         foreach (var (template, lost) in new[] { (Normal, 120f), (Medium, 90f), (Big, 66f) })
         {
             var (arena, zombie, attacker) = OneZombie(template, z => z.health = 500f);
-            using var _ = arena;
+            using var owned = arena;
             zombie.InjectDamage(120, attacker, 55f, Weapon.Rocket);
             Assert.Equal(500f - lost, zombie.health, 3);
         }
@@ -219,7 +218,7 @@ public sealed class ZombieDamageTests
     public void HealthAtOrBelowZeroKills(float health, int dama, bool dies)
     {
         var (arena, zombie, attacker) = OneZombie(setUp: z => z.health = health);
-        using var _ = arena;
+        using var owned = arena;
 
         zombie.InjectDamage(dama, attacker, 35f, Weapon.Hammer);
 
@@ -232,7 +231,7 @@ public sealed class ZombieDamageTests
     public void TwoLethalHitsInOneFrameKillOnce()
     {
         var (arena, zombie, attacker) = OneZombie();
-        using var _ = arena;
+        using var owned = arena;
         var deaths = 0;
         CharacterMANAGER.EnemyDied += () => deaths++;
         arena.Roster.AddEnemy(zombie.transform); // a duplicate entry shows a second removal
@@ -299,6 +298,7 @@ public sealed class ZombieDamageTests
         float HipRiseAfterKill(Weapon wep, out float sideways)
         {
             var (arena, zombie, _) = OneZombie();
+            using var owned = arena;
             using var __ = arena;
             var blast = arena.Scene.CreateObject("blast").transform;
             blast.position = new Vector3(-0.8f, 0, 0);
@@ -348,7 +348,7 @@ public sealed class ZombieDamageTests
     public void ZombieWithoutARagdollPlaysItsDeath()
     {
         var (arena, zombie, attacker) = OneZombie(setUp: z => z.Runtime!.Scene.DestroyImmediate(z.GetComponent<ToRagdoll>()!));
-        using var _ = arena;
+        using var owned = arena;
 
         zombie.InjectDamage(500, attacker, 35f, Weapon.AK47);
         arena.Seconds(0.5f);

@@ -6,7 +6,6 @@ using Hordeline.Engine.Physics;
 namespace Hordeline.Game.Tests.Zombies;
 
 /// <summary>The strike volumes on a zombie's hands: bursts of contacts, and a swing that reaches.</summary>
-[Collection("class state")]
 public sealed class ZombieStrikeTests
 {
     private static EnemyMelee Claw(ZombieArena arena, Vector3 at)

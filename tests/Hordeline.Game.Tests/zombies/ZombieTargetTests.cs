@@ -4,7 +4,6 @@ using Hordeline.Engine;
 namespace Hordeline.Game.Tests.Zombies;
 
 /// <summary>Whom a zombie chases, and when it walks, attacks or stands.</summary>
-[Collection("class state")]
 public sealed class ZombieTargetTests
 {
     // The zombie stands at the origin facing +z; a wall across -x hides whoever stands behind it.

@@ -8,7 +8,6 @@ using Hordeline.Engine.Rendering;
 namespace Hordeline.Game.Tests.Zombies;
 
 /// <summary>The zombie templates the spawners and levels copy.</summary>
-[Collection("class state")]
 public sealed class ZombieTemplateTests
 {
     public static TheoryData<string> Templates() => new(ZombieArena.ZombieTemplates);

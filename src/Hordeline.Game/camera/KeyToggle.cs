@@ -1,0 +1,34 @@
+using Hordeline.Engine;
+using Hordeline.Engine.Input;
+
+namespace Hordeline.Game;
+
+/// <summary>
+/// Shows and hides <see cref="target"/> when <see cref="key"/> is pressed (the keys overlay, the frame-rate
+/// readout). What the player switched on stays on across level changes for as long as the game runs.
+/// </summary>
+public sealed class KeyToggle : Behaviour
+{
+    private static readonly RuntimeLocal<HashSet<string>> ShownPerRuntime = new(_ => new HashSet<string>());
+
+    public Key key;
+    public GameObject? target;
+
+    private HashSet<string> Shown => ShownPerRuntime.Of(Runtime!);
+
+    private string Id => key + ":" + target?.name;
+
+    protected override void Start()
+    {
+        if (target != null && Shown.Contains(Id)) target.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (target is null || !KeyboardInput.Of(Runtime!).WasPressed(key)) return;
+        var show = !target.activeSelf;
+        target.SetActive(show);
+        if (show) Shown.Add(Id);
+        else Shown.Remove(Id);
+    }
+}

@@ -59,10 +59,9 @@ internal static class BattleBench
     private static void Battle(ContentLibrary library, int zombieCount, int fighterCount, int frames, ulong seed, bool print)
     {
         var dir = Path.Combine(Path.GetTempPath(), "hordeline-bench-battle-" + Environment.ProcessId);
-        ClassStateResetAttribute.ResetAll(typeof(GameManager).Assembly);
         var boot = GameBoot.Start(library, new RecordingAudioBackend(capacity: 1000), new HeadlessApplicationHost(),
             new RuntimeOptions { Seed = seed, DataFolder = dir });
-        var runtime = boot.Runtime;
+        using var runtime = boot.Runtime;
         runtime.Step(Frame);
         GameManager.Instance!.StartLevel(0);
         runtime.Step(Frame);

@@ -54,8 +54,9 @@ public static class TargetSearch
         {
             var at = candidate.position;
             var d2 = Vector3.DistanceSquared(from, at);
-            // The sight test is the cost of a search: made only where its answer could change the pick.
-            if (!Prefer(pickVisible, best, true, d2) && !Prefer(pickVisible, best, false, d2)) continue;
+            // The sight test is the cost of a search, so it is made only where its answer could change the pick: a
+            // candidate that would not be taken in sight is not taken hidden either.
+            if (!Prefer(pickVisible, best, true, d2)) continue;
             var visible = !physics.Linecast(eye, at + Vector3.UnitY, mask);
             if (!Prefer(pickVisible, best, visible, d2)) continue;
             pick = candidate;

@@ -11,6 +11,7 @@ using Hordeline.Engine.Content;
 using Hordeline.Engine.Input;
 using Hordeline.Engine.Rendering;
 using Hordeline.Engine.Scripting;
+using Hordeline.Engine.Services;
 using Hordeline.Engine.UI;
 using Hordeline.Game;
 using Raylib_cs;
@@ -39,10 +40,13 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     private string? _failure;
     private int _framesDrawn;
     private string? _playerShotFolder;
+    private readonly FrameTimes _times;
 
-    private DesktopHost(DesktopOptions options, ContentLibrary? content, Script? script)
+    private DesktopHost(DesktopOptions options, ContentLibrary? content, Script? script, FrameTimes times, FrameLog? frameLog)
     {
         _options = options;
+        _times = times;
+        if (frameLog != null) Listeners.Add(frameLog);
         _content = content;
         if (script != null) _runner = new ScriptRunner(script, this);
     }
@@ -88,7 +92,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         }
 
         ContentLibrary? content = null;
-        if (!options.Demo && !options.BenchRender)
+        if (!options.Demo && (!options.BenchRender || options.BenchZombies != null))
         {
             content = GameBoot.LoadContent();
             if (content.Report.HasErrors)
@@ -104,7 +108,22 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             return 1;
         }
 
-        using var host = new DesktopHost(options, content, script);
+        var times = new FrameTimes();
+        FrameLog? frameLog = null;
+        if (options.FrameLogPath != null)
+        {
+            try
+            {
+                frameLog = FrameLog.Open(options.FrameLogPath, times);
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"Hordeline: {e.Message}");
+                return 1;
+            }
+        }
+
+        using var host = new DesktopHost(options, content, script, times, frameLog);
         var code = host.RunWindow();
         return host.RefusesContent ? 1 : code;
     }
@@ -118,7 +137,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
 
     private int RunWindow()
     {
-        var settings = new RenderSettings { Msaa = _options.Msaa, ShadowMap = _options.ShadowMap };
+        var settings = new RenderSettings { Msaa = _options.Msaa, ShadowMap = _options.ShadowMap, MinShapePixels = _options.DetailPixels };
         OpenWindow(settings);
         try
         {
@@ -132,6 +151,8 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         }
         finally
         {
+            // The last progress written in the background reaches the disk before the program ends.
+            _runtime?.Preferences.Flush();
             // Textures and sounds go before the window and the audio device that own them.
             foreach (var listener in Listeners) listener.Dispose();
             foreach (var painter in Painters) painter.Dispose();
@@ -153,11 +174,21 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     /// <summary>The game, the figures demo or the benchmark, with everything drawn that the scene may hold.</summary>
     private void StartScene(RenderSettings settings)
     {
-        if (_content != null)
+        if (_options.BenchRender)
+        {
+            _runtime = new Runtime();
+            GameBoot.AddSystems(_runtime);
+            var zombies = _options.BenchZombies;
+            _runtime.RegisterScene("main", zombies is null ? RenderBench.Build : scene => HordeScene.Build(scene, _content!, zombies.Value));
+            _runtime.LoadSceneNow("main");
+            TargetResolver = new UiScriptTargets();
+        }
+        else if (_content != null)
         {
             // The audio device opens after the window so a missing sound card is reported once the window is up.
             _audio = new RaylibAudioBackend();
-            var boot = GameBoot.Start(_content, _audio, new DesktopApplicationHost(() => _quit = true));
+            var boot = GameBoot.Start(_content, _audio, new DesktopApplicationHost(() => _quit = true),
+                new RuntimeOptions { Log = new TextWriterLog(Console.Out, "Hordeline"), WritePreferencesInBackground = true });
             _runtime = boot.Runtime;
             TargetResolver = boot.TargetResolver;
         }
@@ -165,7 +196,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         {
             _runtime = new Runtime();
             GameBoot.AddSystems(_runtime);
-            _runtime.RegisterScene("main", _options.BenchRender ? RenderBench.Build : DemoScene.Build);
+            _runtime.RegisterScene("main", DemoScene.Build);
             _runtime.LoadSceneNow("main");
             TargetResolver = new UiScriptTargets();
         }
@@ -178,7 +209,8 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         if (fonts != null) Painters.Add(new InterfaceLayer(Path.Combine(fonts, "fonts")));
         else Console.Error.WriteLine("Hordeline: no content folder with fonts found; the interface is not drawn");
         Painters.Add(new PauseOverlay());
-        if (_options.BenchRender) Listeners.Add(new RenderBench(() => _quit = true, renderer));
+        Painters.Add(new SaveFaultBanner());
+        if (_options.BenchRender) Listeners.Add(new RenderBench(() => _quit = true, renderer, _times));
     }
 
     /// <summary>An empty runtime under the list of errors, so the window (and a script's screenshot) shows them.</summary>
@@ -233,14 +265,19 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             HandleHostKeys();
             UiPointerFeed.Feed(_runtime);
 
+            _times.BeginFrame();
+            _times.BeginStep();
             _runtime.Step(scripted ? ScriptRunner.FrameTime : GetFrameTime());
+            _times.EndStep();
             ShowCursorUnlessHidden(PointerInput.Of(_runtime).hideCursor);
             PointerInput.Of(_runtime).EndFrame();
             foreach (var listener in Listeners) listener.AfterStep(_runtime);
 
+            _times.BeginPaint();
             BeginDrawing();
             foreach (var painter in Painters) painter.Paint(_runtime);
             EndDrawing();
+            _times.EndPaint();
             _framesDrawn++;
 
             foreach (var (path, line) in _waitingShots) Save(path, line);

@@ -53,7 +53,9 @@ public sealed class GameBoot
         AudioSystem.Of(runtime).backend = audio;
 
         var dataFolder = runtime.Options.DataFolder ?? DataFolder.Resolve();
-        runtime.Services.Set<IAnalytics>(new JsonLinesAnalytics(dataFolder, () => runtime.Clock.time));
+        runtime.Services.Set<IAnalytics>(new JsonLinesAnalytics(dataFolder, () => runtime.Clock.time, runtime.Options.Log));
+        // Progress only rises, whichever of two games on one store saves last.
+        runtime.Preferences.KeepHighest(GameManager.ProgressKey);
         AddServices(runtime, content, application);
 
         content.RegisterScenes(runtime);

@@ -24,8 +24,10 @@ internal static class BenchCommand
 
     public static int Run(string[] args)
     {
-        if (args.Length == 0 || !Scenarios.TryGetValue(args[0], out var scenario))
+        if (args.Length != 1 || !Scenarios.TryGetValue(args[0], out var scenario))
         {
+            if (args.Length > 1) Console.Error.WriteLine($"bench: unknown argument '{args[1]}'");
+            else if (args.Length == 1) Console.Error.WriteLine($"bench: unknown scenario '{args[0]}'");
             Console.Error.WriteLine($"usage: Hordeline.Sim bench <{string.Join("|", Scenarios.Keys)}>");
             return 2;
         }

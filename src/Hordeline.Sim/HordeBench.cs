@@ -54,7 +54,7 @@ internal static class HordeBench
             foreach (var i in order)
             {
                 var human = scene.CreateObject("human");
-                human.layer = 9;
+                human.layer = Layers.Human;
                 human.transform.position = new Vector3(i * 2 - Humans, 0, 0);
                 var body = human.AddComponent<CapsuleCollider>();
                 body.radius = 0.3f;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Hordeline.Engine;
 using Hordeline.Engine.Physics;
+using Hordeline.Game;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -119,13 +120,13 @@ internal static class PhysicsBench
         for (var i = 0; i < 300; i++)
         {
             var prop = StaticBox(scene, PropPosition(rng, i), new Vector3(0.8f));
-            prop.layer = 18;
+            prop.layer = Layers.Loose;
             prop.AddComponent<Rigidbody>().mass = 10f;
         }
         for (var i = 0; i < 30; i++)
         {
             var go = scene.CreateObject("walker" + i);
-            go.layer = 8;
+            go.layer = Layers.Zombie;
             go.transform.position = new Vector3(rng.Range(-Area, Area), 0, rng.Range(-Area, Area));
             var cc = go.AddComponent<CharacterController>();
             cc.radius = 0.35f;
@@ -201,7 +202,7 @@ internal static class PhysicsBench
         {
             var (name, parent, shape, pos, size) = Skeleton[i];
             var go = scene.CreateObject(name, parent < 0 ? root.transform : bones[parent].transform);
-            go.layer = 18;
+            go.layer = Layers.Loose;
             go.transform.position = root.transform.TransformPoint(pos);
             go.transform.rotation = root.transform.rotation;
             switch (shape)

@@ -8,6 +8,12 @@ public sealed record PlayOptions(int Level, IReadOnlyList<(Weapon kind, int coun
 {
     public const string Usage = "usage: Hordeline.Sim play --level N --team KIND:COUNT,... [--seed S] [--trace FILE]";
 
+    /// <summary>Most fighters of one kind in a team: far more than any level has cells, and each refused press costs a frame.</summary>
+    public const int MaxCount = 100;
+
+    /// <summary>Most items in a team.</summary>
+    public const int MaxItems = 20;
+
     /// <summary>Reads the arguments; anything wrong throws <see cref="PlayUsageException"/> naming the argument and the fault.</summary>
     public static PlayOptions Parse(string[] args)
     {
@@ -37,6 +43,7 @@ public sealed record PlayOptions(int Level, IReadOnlyList<(Weapon kind, int coun
                         throw new PlayUsageException($"--seed '{value}' is not a whole number of 0 or more");
                     break;
                 default:
+                    if (value.Trim().Length == 0) throw new PlayUsageException("--trace needs the path of a file, not an empty one");
                     trace = value;
                     break;
             }
@@ -50,6 +57,7 @@ public sealed record PlayOptions(int Level, IReadOnlyList<(Weapon kind, int coun
     {
         var team = new List<(Weapon, int)>();
         var items = text.Split(',');
+        if (items.Length > MaxItems) throw new PlayUsageException($"--team has {items.Length} items; at most {MaxItems}");
         for (var i = 0; i < items.Length; i++)
         {
             var item = items[i].Trim();
@@ -62,6 +70,7 @@ public sealed record PlayOptions(int Level, IReadOnlyList<(Weapon kind, int coun
             var countText = item[(colon + 1)..];
             if (!int.TryParse(countText, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1)
                 throw new PlayUsageException($"{where}: count '{countText}' is not a whole number of 1 or more");
+            if (count > MaxCount) throw new PlayUsageException($"{where}: count {count} is more than {MaxCount}");
             team.Add((kind, count));
         }
         return team;

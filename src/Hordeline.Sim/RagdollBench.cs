@@ -84,7 +84,7 @@ internal static class RagdollBench
     private static ToRagdoll Zombie(Scene scene, Vector3 at)
     {
         var go = scene.CreateObject("zombie");
-        go.layer = 8;
+        go.layer = Layers.Zombie;
         go.transform.position = at;
         var controller = go.AddComponent<CharacterController>();
         controller.radius = 0.3f;
@@ -95,7 +95,7 @@ internal static class RagdollBench
         GameObject Part(string bone, Vector3 size, float down)
         {
             var b = go.transform.FindDeep(bone)!.gameObject;
-            b.layer = 10;
+            b.layer = Layers.BodyPart;
             var box = b.AddComponent<BoxCollider>();
             box.size = size;
             box.center = new Vector3(0, -down * size.Y / 2f, 0);

@@ -65,7 +65,7 @@ internal sealed class ScriptCommand : IScriptHost
         {
             var audio = new RecordingAudioBackend();
             var application = new HeadlessApplicationHost();
-            var boot = GameBoot.Start(content, audio, application, new RuntimeOptions { DataFolder = data });
+            var boot = GameBoot.Start(content, audio, application, new RuntimeOptions { DataFolder = data, Log = new TextWriterLog(Console.Error, "script") });
             var runtime = boot.Runtime;
             var runner = new ScriptRunner(script, this, boot.TargetResolver);
             var keys = KeyboardInput.Of(runtime);

@@ -9,6 +9,7 @@ internal static class SimCommands
         ["script"] = ScriptCommand.Run,
         ["check"] = CheckCommand.Run,
         ["play"] = PlayCommand.Run,
+        ["solve"] = Balance.SolveCommand.Run,
     };
 
     public static int Run(string[] args)

@@ -18,12 +18,17 @@ internal sealed class RenderBench : IFrameListener
     private readonly Action _quit;
     private readonly SceneRenderer _renderer;
     private readonly List<double> _frameMs = new(MeasuredFrames);
+    private readonly List<double> _prepareMs = new(MeasuredFrames);
+    private readonly List<double> _stepMs = new(MeasuredFrames);
+    private readonly List<double> _collectMs = new(MeasuredFrames);
+    private readonly FrameTimes _times;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private int _frame;
     private double _last;
 
-    public RenderBench(Action quit, SceneRenderer renderer)
+    public RenderBench(Action quit, SceneRenderer renderer, FrameTimes times)
     {
+        _times = times;
         _quit = quit;
         _renderer = renderer;
     }
@@ -51,13 +56,25 @@ internal sealed class RenderBench : IFrameListener
     public void AfterStep(Runtime runtime)
     {
         var now = _clock.Elapsed.TotalMilliseconds;
-        if (_frame > WarmUpFrames) _frameMs.Add(now - _last);
+        if (_frame > WarmUpFrames)
+        {
+            _frameMs.Add(now - _last);
+            _prepareMs.Add(_renderer.PrepareMs);
+            _stepMs.Add(_times.StepMs);
+            _collectMs.Add(_renderer.CollectMs);
+        }
         _last = now;
         _frame++;
         if (_frameMs.Count < MeasuredFrames) return;
 
         _frameMs.Sort();
+        _prepareMs.Sort();
+        _stepMs.Sort();
+        _collectMs.Sort();
+        Print("collect ms", _collectMs[_collectMs.Count / 2]);
         var median = _frameMs[_frameMs.Count / 2];
+        Print("step ms", _stepMs[_stepMs.Count / 2]);
+        Print("prepare ms", _prepareMs[_prepareMs.Count / 2]);
         Print("frame ms", median);
         Print("frame share", median / (1000.0 / 60.0));
         Print("triangles", _renderer.TrianglesDrawn);

@@ -8,4 +8,12 @@ internal sealed record RenderSettings
     public bool ShadowMap { get; init; }
 
     public int ShadowMapSize { get; init; } = 1024;
+
+    /// <summary>
+    /// Shapes that would cover fewer pixels across than this are not drawn: far characters lose their small parts
+    /// first. 0 draws every shape.
+    /// </summary>
+    public float MinShapePixels { get; init; } = DefaultMinShapePixels;
+
+    public const float DefaultMinShapePixels = 3f;
 }

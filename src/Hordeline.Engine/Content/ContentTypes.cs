@@ -37,6 +37,16 @@ public sealed class ContentTypes
         return this;
     }
 
+    /// <summary>The layer names files may use; the engine's own unless the host gives its table.</summary>
+    public LayerTable Layers { get; private set; } = LayerTable.Engine;
+
+    /// <summary>Lets files name the layers of <paramref name="layers"/> (the game's table).</summary>
+    public ContentTypes WithLayers(LayerTable layers)
+    {
+        Layers = layers;
+        return this;
+    }
+
     /// <summary>True when <paramref name="type"/> is a data type files may build.</summary>
     public bool IsDataType(Type type) => type.IsDefined(typeof(ContentDataAttribute), false) && _assemblies.Contains(type.Assembly);
 

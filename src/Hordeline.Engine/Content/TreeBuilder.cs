@@ -104,8 +104,7 @@ internal sealed class TreeBuilder : IObjectScope
 
         if (node["layer"] is { } layer)
         {
-            if (layer is { Kind: ContentNodeKind.Number, IsInteger: true, Integer: >= 0 and <= 31 }) go.layer = (int)layer.Integer;
-            else _errors.At(layer.Line, $"\"layer\" expects a layer number 0-31, got {layer.Describe()}");
+            if (_values.TryLayer(layer, "\"layer\"", _errors, out var number)) go.layer = number;
         }
         if (node["active"] is { } active)
         {

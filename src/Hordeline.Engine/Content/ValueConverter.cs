@@ -192,10 +192,10 @@ internal sealed class ValueConverter
         return true;
     }
 
-    private static bool TryLayerMask(ContentNode node, Subject what, ContentErrorSink errors, out object? value)
+    private bool TryLayerMask(ContentNode node, Subject what, ContentErrorSink errors, out object? value)
     {
         value = null;
-        const string expected = "a list of layer numbers 0-31 (or the mask's bits as one whole number)";
+        const string expected = "a list of layer names (or numbers 0-31), or the mask's bits as one whole number";
         if (node.Kind == ContentNodeKind.Number)
         {
             if (!node.IsInteger || node.Integer is < int.MinValue or > uint.MaxValue)
@@ -205,14 +205,33 @@ internal sealed class ValueConverter
         }
         if (node.Kind != ContentNodeKind.Array) return Fail(node, what, expected, errors);
         var mask = 0;
+        var ok = true;
         foreach (var item in node.Items)
         {
-            if (item.Kind != ContentNodeKind.Number || !item.IsInteger || item.Integer is < 0 or > 31)
-                return Fail(item, $"a layer of {what}", "a layer number 0-31", errors);
-            mask |= 1 << (int)item.Integer;
+            if (TryLayer(item, $"a layer of {what}", errors, out var layer)) mask |= 1 << layer;
+            else ok = false;
         }
         value = new LayerMask(mask);
-        return true;
+        return ok;
+    }
+
+    /// <summary>One layer: a name of the layer table, or (in older files) its number 0-31.</summary>
+    public bool TryLayer(ContentNode node, Subject what, ContentErrorSink errors, out int layer)
+    {
+        layer = -1;
+        var table = _library.Types.Layers;
+        if (node is { Kind: ContentNodeKind.Number, IsInteger: true, Integer: >= 0 and <= 31 })
+        {
+            layer = (int)node.Integer;
+            return true;
+        }
+        if (node.Kind == ContentNodeKind.String)
+        {
+            if (table.TryGetNumber(node.Text!, out layer)) return true;
+            errors.At(node.Line, $"{what}: {table.UnknownName(node.Text!)}");
+            return false;
+        }
+        return Fail(node, what, "a layer name (or number 0-31)", errors);
     }
 
     private bool TryArray(ContentNode node, Type type, Subject what, ContentErrorSink errors, out object? value)

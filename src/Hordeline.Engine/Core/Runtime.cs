@@ -26,7 +26,7 @@ public sealed class Runtime : IDisposable
         Random = new RandomSource(Options.Seed);
         Routines = new RoutineScheduler(Clock);
         TimedCalls = new TimedCallScheduler(Clock);
-        Preferences = new Preferences(Options.DataFolder ?? DataFolder.Resolve());
+        Preferences = new Preferences(Options.DataFolder ?? DataFolder.Resolve(), Options.Log, Options.WritePreferencesInBackground);
         Scene = new Scene(this, "");
         _current = this;
     }
@@ -69,11 +69,12 @@ public sealed class Runtime : IDisposable
         return _locals[slot] = create(this);
     }
 
-    /// <summary>Releases the systems' unmanaged memory; the runtime cannot be stepped or loaded afterwards.</summary>
+    /// <summary>Waits for preference writes and releases the systems' unmanaged memory; the runtime cannot be stepped or loaded afterwards.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        Preferences.Dispose();
         foreach (var system in _systems)
             if (system is IDisposable disposable) disposable.Dispose();
         if (_current == this) _current = null;

@@ -33,6 +33,8 @@ public sealed partial class PhysicsWorld
         var relative = (Vector3)(arb.Body2.Velocity - arb.Body1.Velocity);
         // Order the pair by the shapes' bodies, so A is body 1.
         if (a.Body?.Jitter != arb.Body1) (a, b) = (b, a);
+        // Then by collider, so which side hears first does not hang on the library's choice of body 1.
+        if (a.Id > b.Id) (a, b, normal, relative) = (b, a, -normal, -relative);
         _events.Add(new ContactEvent(ContactKind.CollisionEnter, a, b, point, normal, relative));
     }
 
@@ -65,6 +67,7 @@ public sealed partial class PhysicsWorld
         _pairScratch.Clear();
         foreach (var (key, pair) in _overlaps)
             if (pair.A == c || pair.B == c) _pairScratch.Add(key);
+        _pairScratch.Sort();
         foreach (var key in _pairScratch)
         {
             var pair = _overlaps[key];
@@ -115,12 +118,29 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+        var first = _events.Count;
         foreach (var (key, pair) in next)
             if (!_overlaps.ContainsKey(key)) _events.Add(new ContactEvent(ContactKind.TriggerEnter, pair.A, pair.B, default, default, default));
+        SortByPair(first);
+        first = _events.Count;
         foreach (var (key, pair) in _overlaps)
             if (!next.ContainsKey(key)) _events.Add(new ContactEvent(ContactKind.TriggerExit, pair.A, pair.B, default, default, default));
+        SortByPair(first);
         (_overlaps, _overlapsNext) = (next, _overlaps);
     }
+
+    /// <summary>
+    /// Puts the events from <paramref name="first"/> on in the order of their colliders' ids. The library finds new
+    /// contacts, and the tree returns candidates, in an order that can change from run to run; sorted, a seed
+    /// replays the same battle.
+    /// </summary>
+    private void SortByPair(int first)
+    {
+        if (_events.Count - first > 1) _events.Sort(first, _events.Count - first, PairOrder);
+    }
+
+    private static readonly Comparer<ContactEvent> PairOrder =
+        Comparer<ContactEvent>.Create(static (x, y) => PairKey(x.A.Id, x.B.Id).CompareTo(PairKey(y.A.Id, y.B.Id)));
 
     private void Dispatch()
     {

@@ -483,8 +483,13 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             Prepare();
             FollowTransforms(fixedDeltaTime);
         }
+        var firstContact = _events.Count;
         using (profile.Measure(FramePart.PhysicsStep)) _world.Step(fixedDeltaTime, MultiThreaded);
-        using (profile.Measure(FramePart.PhysicsUpkeep)) WriteBack();
+        using (profile.Measure(FramePart.PhysicsUpkeep))
+        {
+            SortByPair(firstContact);
+            WriteBack();
+        }
         using (profile.Measure(FramePart.Triggers)) PollTriggers();
         // Contact handlers are behaviours' code.
         using (profile.Measure(FramePart.Behaviours)) Dispatch();

@@ -27,8 +27,8 @@ public sealed class ObstacleSteering
     private float _checkpointTime = float.NegativeInfinity;
     private float _otherSideUntil = float.NegativeInfinity;
 
-    private static readonly LayerMask Obstacles = ~LayerMask.Of(LayerMask.IgnoreRaycastLayer, Blast.ZombieLayer,
-        SetCharacters.FighterLayer, ToRagdoll.BodyPartLayer, Blast.LooseLayer, StuffManager.ProjectileLayer);
+    private static readonly LayerMask Obstacles = ~LayerMask.Of(Layers.IgnoreRaycast, Layers.Zombie, Layers.Human,
+        Layers.BodyPart, Layers.Loose, Layers.Projectile);
 
     /// <summary>+1 turning clockwise, -1 counter-clockwise, 0 walking straight.</summary>
     public int Side { get; private set; }

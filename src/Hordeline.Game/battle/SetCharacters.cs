@@ -13,7 +13,6 @@ namespace Hordeline.Game;
 /// </summary>
 public sealed class SetCharacters : Behaviour, IPressHandler
 {
-    public const int FighterLayer = 9;
     private static readonly Color GreyedLabel = new(1f, 1f, 1f, 0.65f);
 
     public List<GameObject> models = new();
@@ -128,7 +127,7 @@ public sealed class SetCharacters : Behaviour, IPressHandler
         if (!Physics.Raycast(ray.origin, ray.direction, out var hit, float.PositiveInfinity, lmask)) return;
         var hitObject = hit.collider.gameObject;
         var fighter = hit.collider.GetComponentInParent<HumanAI>();
-        if (hitObject.layer == FighterLayer) TakeBack(fighter != null ? fighter.gameObject : hitObject);
+        if (hitObject.layer == Layers.Human) TakeBack(fighter != null ? fighter.gameObject : hitObject);
         else TryPlace(hitObject);
     }
 
@@ -145,7 +144,7 @@ public sealed class SetCharacters : Behaviour, IPressHandler
             unitsNmbr -= 1;
             if (unitsTxt != null) unitsTxt.text = unitsNmbr + "/" + unitsMax;
             var fighter = placed.GetComponent<HumanAI>()
-                ?? throw new InvalidOperationException($"placed fighter '{placed.name}' on layer {FighterLayer} has no HumanAI to refund");
+                ?? throw new InvalidOperationException($"placed fighter '{placed.name}' on layer {Layers.Human} has no HumanAI to refund");
             var unit = (int)fighter.unit;
             money += prices[unit];
             if (moneyTxt != null) moneyTxt.text = money.ToString(CultureInfo.InvariantCulture);

@@ -9,11 +9,9 @@ namespace Hordeline.Game;
 /// </summary>
 public sealed class DestroyContact : Behaviour
 {
-    public const int ZombieLayer = 8;
-
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.layer != ZombieLayer) return;
+        if (other.gameObject.layer != Layers.Zombie) return;
         var zombie = other.GetComponentInParent<EnemyAI>();
         var root = zombie != null ? zombie.gameObject : other.gameObject;
         CharacterMANAGER.Instance?.RemoveWithoutDeath(root.transform);

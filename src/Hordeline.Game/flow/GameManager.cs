@@ -93,6 +93,9 @@ public sealed class GameManager : Behaviour
     /// <summary>The in-level pause panel, which the pause key opens and closes.</summary>
     public GameObject? pausePanel;
 
+    /// <summary>A gentle drift of the menu's view, switched on once the menu's glide has settled.</summary>
+    public CameraShake? menuDrift;
+
     public static GameManager? Instance => instance.Get();
 
     protected override void Awake()
@@ -125,6 +128,9 @@ public sealed class GameManager : Behaviour
         SetFarClip(100f);
         StartCoroutine(ZoomMainMenu());
         if (bgSounds.Count > 0) bgSounds[0].SetActive(true);
+        // The shared scenery of the last levels stands where every level stands; the menu backdrop is no level.
+        level29?.SetActive(false);
+        levels27_28?.SetActive(false);
     }
 
     protected override void Start()
@@ -151,6 +157,9 @@ public sealed class GameManager : Behaviour
     }
 
     public const string AdPlacement = "default";
+
+    /// <summary>The preference holding the highest level index won.</summary>
+    public const string ProgressKey = "levelCompleted";
 
     /// <summary>How the break service is started: no data protection consent questions, no user identifier.</summary>
     public static readonly AdServiceOptions AdOptions = new(SubjectToGdpr: false, ConsentGiven: true, AgeRestrictedUser: false, UserId: null, ForwardUserId: false);
@@ -403,6 +412,7 @@ public sealed class GameManager : Behaviour
             c.position = VectorMath.Slerp(c.position, posFirst.position, lerpPos * 0.05f);
             c.rotation = Rotation.Slerp(c.rotation, pos!.rotation, lerpRot * 0.1f);
         }
+        if (menuDrift != null) menuDrift.enabled = true;
     }
 
     public IEnumerator ZoomInPlay()

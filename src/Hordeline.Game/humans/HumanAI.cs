@@ -16,7 +16,6 @@ namespace Hordeline.Game;
 /// </summary>
 public sealed class HumanAI : Behaviour
 {
-    public const int ZombieLayer = 8;
     private const float WalkSpeed = 1.3f;
     private const float ShotPower = 35f;
     private const float Ak47Power = 20f;
@@ -435,7 +434,7 @@ public sealed class HumanAI : Behaviour
             Physics.RaycastAll(origin, Vector3.Normalize(dir), _flameHits, FlameReach);
             foreach (var hit in _flameHits)
             {
-                if (hit.collider.gameObject.layer != ZombieLayer) continue;
+                if (hit.collider.gameObject.layer != Layers.Zombie) continue;
                 Hit(hit.collider.gameObject, FlamePower, Weapon.FThrower);
             }
         }

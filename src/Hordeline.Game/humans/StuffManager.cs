@@ -10,9 +10,6 @@ namespace Hordeline.Game;
 /// </summary>
 public sealed class StuffManager : Behaviour
 {
-    /// <summary>Rockets and grenades fly on this layer, which never meets the placed fighters that launch them.</summary>
-    public const int ProjectileLayer = 11;
-
     private static readonly SingleInstance<StuffManager> instance = new();
 
     public GameObject? humanTorch;
@@ -21,7 +18,7 @@ public sealed class StuffManager : Behaviour
 
     public static StuffManager? Instance => instance.Get();
 
-    protected override void Awake() => Physics.SetLayerCollision(ProjectileLayer, SetCharacters.FighterLayer, false);
+    protected override void Awake() => Physics.SetLayerCollision(Layers.Projectile, Layers.Human, false);
 
     public void GiveRocket(Transform t, Transform? target)
     {

@@ -11,10 +11,6 @@ namespace Hordeline.Game;
 /// </summary>
 public static class Blast
 {
-    public const int ZombieLayer = 8;
-    public const int PropLayer = 17;
-    public const int LooseLayer = 18;
-
     public static void Strike(IReadOnlyList<Collider> found, Vector3 centre, int dama, Transform attackPos, float power, float push)
     {
         // The list is a snapshot: each layer is read as the blast reaches that collider, after earlier hits.
@@ -25,13 +21,13 @@ public static class Blast
             var go = collider.gameObject;
             switch (go.layer)
             {
-                case ZombieLayer:
+                case Layers.Zombie:
                     go.GetComponent<EnemyAI>()?.InjectDamage(dama, attackPos, power, Weapon.Rocket);
                     break;
-                case PropLayer:
+                case Layers.Prop:
                     go.GetComponentInParent<PutRigidbody>()?.PutRB(centre - Vector3.UnitY, push);
                     break;
-                case LooseLayer:
+                case Layers.Loose:
                     if (go.GetComponentInParent<Rigidbody>() is { } body)
                     {
                         var away = VectorMath.NormalizedOrZero(go.transform.position - (centre - 5f * Vector3.UnitY));

@@ -10,8 +10,6 @@ namespace Hordeline.Game;
 /// </summary>
 public sealed class PutRigidbody : Behaviour
 {
-    public const int FreeLayer = 18;
-
     public PlayCrashes? playCrash;
 
     /// <summary>Contacts before this game time are silent and push nothing.</summary>
@@ -42,7 +40,7 @@ public sealed class PutRigidbody : Behaviour
             ?? throw new InvalidOperationException($"PutRigidbody on '{name}': the prop has no collider");
         shape.isTrigger = false;
         transform.SetParent(null, worldPositionStays: true);
-        go.layer = FreeLayer;
+        go.layer = Layers.Loose;
         var body = GetComponent<Rigidbody>();
         if (body != null)
         {

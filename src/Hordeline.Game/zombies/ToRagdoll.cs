@@ -13,9 +13,6 @@ namespace Hordeline.Game;
 /// </summary>
 public sealed class ToRagdoll : Behaviour
 {
-    /// <summary>The layer of the bone colliders: solid against the world, but no blast pushes a body part by itself.</summary>
-    public const int BodyPartLayer = 10;
-
     public GameObject? hip;
     public GameObject? lThigh;
     public GameObject? lKnee;

@@ -148,4 +148,28 @@ public sealed class ContactTests
         Assert.Equal(["ground"], wheelLog.Collided);
         Assert.Equal(["ground"], rootLog.Collided);
     }
+
+    [Fact]
+    public void ContactsAndTriggerEntersOfOneTickArriveInTheOrderTheCollidersJoined()
+    {
+        // Boxes and trigger balls scattered so the library's own order of new contacts has no reason to follow ours.
+        var f = new PhysicsFixture();
+        var groundLog = f.Scene.Roots.Single(r => r.name == "ground").AddComponent<ContactLog>();
+        var zone = f.Box("zone", new Vector3(0, 3, 0), new Vector3(40, 1, 40));
+        zone.GetComponent<BoxCollider>()!.isTrigger = true;
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var names = new List<string>();
+        for (var i = 0; i < 24; i++)
+        {
+            var name = "box" + i;
+            f.DynamicBox(name, new Vector3((i * 7 % 24) - 12, 4.6f, (i * 11 % 24) - 12));
+            names.Add(name);
+        }
+
+        f.Step(120);
+
+        Assert.Equal(names, groundLog.Collided);
+        Assert.Equal(names, zoneLog.Entered);
+        Assert.Equal(names, zoneLog.Exited);
+    }
 }

@@ -27,7 +27,7 @@ internal sealed class FrontField : IDisposable
         Roster = Scene.CreateObject("Roster").AddComponent<CharacterMANAGER>();
         for (var k = 0; k < Templates; k++)
         {
-            var template = new GameObject("kind" + k) { layer = 8 };
+            var template = new GameObject("kind" + k) { layer = Layers.Zombie };
             template.AddComponent<EnemyAI>();
             Roster.enemyTemplates.Add(template.transform);
         }
@@ -45,7 +45,7 @@ internal sealed class FrontField : IDisposable
     public Transform Human(Vector3 at)
     {
         var go = Scene.CreateObject("human");
-        go.layer = 9;
+        go.layer = Layers.Human;
         go.transform.position = at;
         go.AddComponent<CapsuleCollider>();
         go.AddComponent<DummyUnit>();

@@ -12,8 +12,8 @@ namespace Hordeline.Game.Tests.Battle;
 /// </summary>
 public sealed class TargetSearchTests
 {
-    private static readonly LayerMask Walls = LayerMask.Of(ZombieArena.SceneryLayer);
-    private static readonly LayerMask WallsAndUnits = LayerMask.Of(ZombieArena.SceneryLayer, ZombieArena.FighterLayer);
+    private static readonly LayerMask Walls = LayerMask.Of(Layers.Default);
+    private static readonly LayerMask WallsAndUnits = LayerMask.Of(Layers.Default, Layers.Human);
 
     public static TheoryData<string, (float x, float z)[], (float x, float z, float w, float d)[]> Layouts => new()
     {

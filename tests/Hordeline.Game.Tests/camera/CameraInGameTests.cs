@@ -84,4 +84,24 @@ public sealed class CameraInGameTests
         Assert.Equal(GameManager.xMin, w.Game.cam!.position.X, 2);
         Assert.Equal(Vector3.Zero, Joystick.deltaVec);
     }
+
+    [Fact]
+    public void TheMenusViewDriftsGentlyOnceItsGlideHasSettled()
+    {
+        using var w = new GameWorld();
+        var drift = w.Game.cam!.GetComponent<CameraShake>()!;
+        Assert.False(drift.enabled);
+        w.Run(4f);
+        Assert.True(drift.enabled);
+        var settled = drift.initPos;
+        var far = 0f;
+        for (var i = 0; i < 300; i++)
+        {
+            w.Step();
+            var d = w.Game.cam.position - settled;
+            Assert.Equal(0f, d.Z, 4);
+            far = MathF.Max(far, MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)));
+        }
+        Assert.InRange(far, 0.01f, drift.bigRadius + drift.smallRadius);
+    }
 }

@@ -45,7 +45,7 @@ public sealed class SceneContractTests
         {
             var k = (int)kind;
             Assert.Equal(kind, p.models[k].GetComponent<HumanAI>()!.unit);
-            Assert.Equal(SetCharacters.FighterLayer, p.models[k].layer);
+            Assert.Equal(Layers.Human, p.models[k].layer);
             var card = w.Find($"Canvas/gameUI/setTeamUI/Cards/Slot{k}/Card");
             var click = Assert.Single(card.GetComponent<Button>()!.onClick.OfType<MethodBinding>());
             Assert.Equal(nameof(SetCharacters.SetCurModel), click.MethodName);

@@ -56,7 +56,7 @@ internal sealed class FighterScene : IDisposable
     public HumanAI Fighter(Weapon weapon, Vector3 position, Action<HumanAI>? setup = null)
     {
         var go = Scene.CreateObject(weapon.ToString());
-        go.layer = SetCharacters.FighterLayer;
+        go.layer = Layers.Human;
         go.transform.position = position;
         go.AddComponent<CharacterController>().center = new Vector3(0, 1, 0);
         var voice = go.AddComponent<AudioSource>();
@@ -82,7 +82,7 @@ internal sealed class FighterScene : IDisposable
     public Transform Zombie(Vector3 position, string name = "Zombie")
     {
         var go = Scene.CreateObject(name);
-        go.layer = HumanAI.ZombieLayer;
+        go.layer = Layers.Zombie;
         go.transform.position = position;
         go.AddComponent<BoxCollider>().center = new Vector3(0, 1, 0);
         roster.AddEnemy(go.transform);

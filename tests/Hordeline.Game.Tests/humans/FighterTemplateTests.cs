@@ -116,7 +116,7 @@ public sealed class FighterTemplateTests
         var ai = fighter.GetComponent<HumanAI>()!;
         Assert.Equal(kind, ai.weapon);
         Assert.Equal(kind, ai.unit);
-        Assert.Equal(SetCharacters.FighterLayer, fighter.layer);
+        Assert.Equal(Layers.Human, fighter.layer);
         Assert.Contains(fighter.transform, roster.humans);
         Assert.Equal(0f, fighter.transform.position.Y, 0.05f);
         Assert.True(fighter.GetComponent<CharacterController>()!.isGrounded);
@@ -129,7 +129,7 @@ public sealed class FighterTemplateTests
         Assert.Equal(kind is Weapon.Hammer or Weapon.Knives or Weapon.Shovel, fighter.GetComponentInChildren<HumanMelee>() != null);
 
         // The placement ray takes a fighter back by what it hits on layer 9.
-        Assert.True(runtime.Physics().Raycast(new Vector3(2, 5, 3), -Vector3.UnitY, out var hit, 10f, 1 << SetCharacters.FighterLayer));
+        Assert.True(runtime.Physics().Raycast(new Vector3(2, 5, 3), -Vector3.UnitY, out var hit, 10f, 1 << Layers.Human));
         Assert.Same(ai, hit.collider.GetComponentInParent<HumanAI>());
     }
 }

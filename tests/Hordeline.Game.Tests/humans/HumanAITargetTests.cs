@@ -22,7 +22,7 @@ public sealed class HumanAITargetTests
         if (hiddenListedFirst) scene.Zombie(new Vector3(hiddenAt, 0, 0), "Hidden");
         scene.Zombie(new Vector3(-visibleAt, 0, 0), "Visible");
         if (!hiddenListedFirst) scene.Zombie(new Vector3(hiddenAt, 0, 0), "Hidden");
-        var fighter = scene.Fighter(hasGun ? Weapon.AK47 : Weapon.Hammer, Vector3.Zero, f => f.lineSight = 1 << 0);
+        var fighter = scene.Fighter(hasGun ? Weapon.AK47 : Weapon.Hammer, Vector3.Zero, f => f.lineSight = 1 << Layers.Default);
 
         scene.Run(FighterScene.Frame);
 

@@ -22,7 +22,7 @@ public sealed class HumanMeleeTests
         bank.swingHits.Add(WeaponScene.Clip("swingHit"));
 
         var fighter = s.Scene.CreateObject("Knives");
-        fighter.layer = SetCharacters.FighterLayer;
+        fighter.layer = Layers.Human;
         fighter.AddComponent<HumanAI>().weapon = Weapon.Knives;
         fighter.AddComponent<AudioSource>();
         var detector = s.Scene.CreateObject("detector", fighter.transform).AddComponent<HumanDetector>();

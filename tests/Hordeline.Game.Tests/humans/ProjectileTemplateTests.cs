@@ -25,7 +25,7 @@ public sealed class ProjectileTemplateTests
         var zombie = s.Scene.Instantiate(library.GetTemplate("templates/zombies/walker"), zombieAt, Rotation.Euler(0f, 180f, 0f));
         // A placed fighter beside the muzzle: its own projectiles must pass it by.
         var fighter = s.Scene.CreateObject("Fighter");
-        fighter.layer = SetCharacters.FighterLayer;
+        fighter.layer = Layers.Human;
         fighter.transform.position = new Vector3(0f, 0f, 0.2f);
         fighter.AddComponent<CapsuleCollider>().height = 1.8f;
         fighter.AddComponent<Rigidbody>().isKinematic = true;

@@ -16,7 +16,7 @@ public sealed class RocketTests
         rocket.AddComponent<Rigidbody>().isKinematic = true;
         rocket.AddComponent<AudioSource>();
         rocket.AddComponent<Rocket>().explosion = new GameObject("boom");
-        rocket.layer = StuffManager.ProjectileLayer;
+        rocket.layer = Layers.Projectile;
         var stuff = s.Scene.CreateObject("Stuff").AddComponent<StuffManager>();
         stuff.rocket = rocket;
         return stuff;

@@ -57,7 +57,7 @@ internal sealed class WeaponScene : IDisposable
     {
         var z = Scene.CreateObject(name);
         z.SetActive(active);
-        z.layer = 8;
+        z.layer = Layers.Zombie;
         z.transform.position = at;
         z.AddComponent<BoxCollider>().size = new Vector3(0.6f, 1.8f, 0.6f);
         z.AddComponent<Rigidbody>().isKinematic = true;

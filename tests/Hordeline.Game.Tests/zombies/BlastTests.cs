@@ -43,7 +43,7 @@ public sealed class BlastTests
         using var w = new PhysicalWorld(ground: false);
         var centre = new Vector3(0, 10, 0);
         var zombie = w.Scene.CreateObject("zombie");
-        zombie.layer = Blast.ZombieLayer;
+        zombie.layer = Layers.Zombie;
         zombie.transform.position = centre + new Vector3(nearEdge + 0.5f, 0, 0);
         zombie.AddComponent<SphereCollider>().radius = 0.5f;
         zombie.AddComponent<EnemyAI>();
@@ -62,7 +62,7 @@ public sealed class BlastTests
         var expected = reached ? fromBelow * 22f / 2f : Vector3.Zero;
         Assert.True((body.velocity - expected).Length() < 0.01f, $"far body moves at {body.velocity}, expected {expected}");
         Assert.Equal(11f, near.velocity.Length(), 2);
-        Assert.Equal(reached ? Blast.LooseLayer : Blast.PropLayer, prop.gameObject.layer);
+        Assert.Equal(reached ? Layers.Loose : Layers.Prop, prop.gameObject.layer);
         if (reached)
         {
             var away = Vector3.Normalize(prop.transform.position - (centre - Vector3.UnitY));
@@ -86,7 +86,7 @@ public sealed class BlastTests
         var go = prop.gameObject;
         Assert.Null(go.transform.parent);
         Assert.Equal(pose.position, go.transform.position);
-        Assert.Equal(Blast.LooseLayer, go.layer);
+        Assert.Equal(Layers.Loose, go.layer);
         Assert.False(go.GetComponent<BoxCollider>()!.isTrigger);
         var rb = go.GetComponent<Rigidbody>()!;
         Assert.Equal(6f, rb.mass);
@@ -169,15 +169,15 @@ public sealed class BlastTests
             if (withBody) go.AddComponent<Rigidbody>();
             return go;
         }
-        var notAZombie = Thing("statue", Blast.ZombieLayer, new Vector3(1, 0.25f, 0), withBody: false);
-        var bareProp = Thing("rubble", Blast.PropLayer, new Vector3(-1, 0.25f, 0), withBody: false);
-        var fixedThing = Thing("post", Blast.LooseLayer, new Vector3(0, 0.25f, 1), withBody: false);
+        var notAZombie = Thing("statue", Layers.Zombie, new Vector3(1, 0.25f, 0), withBody: false);
+        var bareProp = Thing("rubble", Layers.Prop, new Vector3(-1, 0.25f, 0), withBody: false);
+        var fixedThing = Thing("post", Layers.Loose, new Vector3(0, 0.25f, 1), withBody: false);
         var other = Thing("fighter", 9, new Vector3(0, 0.25f, -1), withBody: true);
         w.Step();
 
         Grenade(w, new Vector3(0, 0.5f, 0)).Explode();
 
-        Assert.Equal(Blast.PropLayer, bareProp.layer);
+        Assert.Equal(Layers.Prop, bareProp.layer);
         Assert.Equal(Vector3.Zero, other.GetComponent<Rigidbody>()!.velocity);
         Assert.Null(fixedThing.GetComponent<Rigidbody>());
         Assert.Null(notAZombie.GetComponent<Rigidbody>());

@@ -14,9 +14,6 @@ internal sealed class PhysicalWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    /// <summary>The layer of ragdoll parts: one that blasts leave alone, so a second blast does not fling each limb.</summary>
-    public const int BodyPartLayer = 10;
-
     public PhysicalWorld(bool ground = true, ulong seed = 11)
     {
         Runtime = new Runtime(new RuntimeOptions { DataFolder = _data.Path, Seed = seed });
@@ -68,7 +65,7 @@ internal sealed class PhysicalWorld : IDisposable
     public ToRagdoll Zombie(Vector3 position, float yaw = 0f, Transform? parent = null)
     {
         var go = Scene.CreateObject("Zombie", parent);
-        go.layer = Blast.ZombieLayer;
+        go.layer = Layers.Zombie;
         go.transform.SetPositionAndRotation(position, Rotation.Euler(0, yaw, 0));
         var controller = go.AddComponent<CharacterController>();
         controller.radius = 0.3f;
@@ -80,7 +77,7 @@ internal sealed class PhysicalWorld : IDisposable
         void Part(string bone, Vector3 size, float down)
         {
             var b = B(bone).gameObject;
-            b.layer = BodyPartLayer;
+            b.layer = Layers.BodyPart;
             var box = b.AddComponent<BoxCollider>();
             box.size = size;
             box.center = new Vector3(0, -down * size.Y / 2f, 0);
@@ -117,7 +114,7 @@ internal sealed class PhysicalWorld : IDisposable
     public PutRigidbody Prop(Vector3 position, float mass = 5f, Transform? parent = null)
     {
         var go = Scene.CreateObject("Crate", parent);
-        go.layer = Blast.PropLayer;
+        go.layer = Layers.Prop;
         go.transform.position = position;
         var box = go.AddComponent<BoxCollider>();
         box.size = new Vector3(0.8f, 0.8f, 0.8f);
@@ -132,7 +129,7 @@ internal sealed class PhysicalWorld : IDisposable
     public Rigidbody LooseBody(Vector3 position, float mass = 2f)
     {
         var go = Scene.CreateObject("Barrel");
-        go.layer = Blast.LooseLayer;
+        go.layer = Layers.Loose;
         go.transform.position = position;
         go.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
         var rb = go.AddComponent<Rigidbody>();

@@ -9,7 +9,7 @@ public sealed class PropContactTests
     private static CharacterController Walker(PhysicalWorld w, Vector3 at)
     {
         var go = w.Scene.CreateObject("walker");
-        go.layer = Blast.ZombieLayer;
+        go.layer = Layers.Zombie;
         go.transform.position = at;
         var controller = go.AddComponent<CharacterController>();
         controller.radius = 0.3f;

@@ -21,7 +21,7 @@ public sealed class PropTemplateTests
     {
         using var w = new PhysicalWorld();
         var prop = w.Scene.Instantiate(Library.Value.GetTemplate(template), new Vector3(2, 0, 0), Quaternion.Identity);
-        Assert.Equal(Blast.PropLayer, prop.layer);
+        Assert.Equal(Layers.Prop, prop.layer);
         Assert.True(prop.GetComponent<Collider>()!.isTrigger);
         Assert.NotNull(prop.GetComponent<MeshRenderer>());
         Assert.Equal("shadow", prop.transform.GetChild(0).name);
@@ -34,7 +34,7 @@ public sealed class PropTemplateTests
         g.explosion = PhysicalWorld.Effect();
         g.Explode();
 
-        Assert.Equal(Blast.LooseLayer, prop.layer);
+        Assert.Equal(Layers.Loose, prop.layer);
         Assert.False(prop.transform.GetChild(0).gameObject.activeSelf);
         var rb = prop.GetComponent<Rigidbody>()!;
         Assert.Equal(prop.GetComponent<PutRigidbody>()!.mass, rb.mass);

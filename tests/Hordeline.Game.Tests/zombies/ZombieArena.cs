@@ -13,8 +13,6 @@ namespace Hordeline.Game.Tests.Zombies;
 internal sealed class ZombieArena : IDisposable
 {
     public const float Frame = 1f / 60f;
-    public const int SceneryLayer = 0;
-    public const int FighterLayer = 9;
 
     private static readonly Lazy<ContentLibrary> SharedContent = new(() =>
     {
@@ -43,7 +41,7 @@ internal sealed class ZombieArena : IDisposable
         Bank.zombieDies.Add(Clip("zombieDie"));
 
         var ground = Runtime.Scene.CreateObject("ground");
-        ground.layer = SceneryLayer;
+        ground.layer = Layers.Default;
         ground.transform.position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(200, 1, 200);
     }
@@ -75,7 +73,7 @@ internal sealed class ZombieArena : IDisposable
     public Transform Human(Vector3 at, string name = "human")
     {
         var go = Scene.CreateObject(name);
-        go.layer = FighterLayer;
+        go.layer = Layers.Human;
         go.transform.position = at;
         var body = go.AddComponent<CapsuleCollider>();
         body.radius = 0.3f;
@@ -92,7 +90,7 @@ internal sealed class ZombieArena : IDisposable
     public Transform Fighter(Vector3 at, float yaw = 0f)
     {
         var go = Scene.CreateObject("fighter");
-        go.layer = FighterLayer;
+        go.layer = Layers.Human;
         go.transform.SetPositionAndRotation(at, Rotation.Euler(0, yaw, 0));
         var body = go.AddComponent<CharacterController>();
         body.radius = 0.3f;
@@ -114,7 +112,7 @@ internal sealed class ZombieArena : IDisposable
     public void Wall(Vector3 center, Vector3 size)
     {
         var go = Scene.CreateObject("wall");
-        go.layer = SceneryLayer;
+        go.layer = Layers.Default;
         go.transform.position = center;
         go.AddComponent<BoxCollider>().size = size;
     }

@@ -11,7 +11,7 @@ public sealed class ZombieStrikeTests
     private static EnemyMelee Claw(ZombieArena arena, Vector3 at)
     {
         var go = arena.Scene.CreateObject("claw");
-        go.layer = 8;
+        go.layer = Layers.Zombie;
         go.transform.position = at;
         go.AddComponent<AudioSource>();
         var volume = go.AddComponent<SphereCollider>();

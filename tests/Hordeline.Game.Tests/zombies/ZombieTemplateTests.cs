@@ -19,7 +19,7 @@ public sealed class ZombieTemplateTests
         var root = ZombieArena.Content.GetTemplate(template);
         var ai = root.GetComponent<EnemyAI>()!;
         Assert.NotNull(ai);
-        Assert.Equal(8, root.layer);
+        Assert.Equal(Layers.Zombie, root.layer);
         Assert.IsType<CharacterController>(root.GetComponent<Collider>());
         Assert.Equal("zombie", root.GetComponent<Animator>()!.controller!.name);
         Assert.NotNull(root.GetComponent<AudioSource>());
@@ -43,7 +43,7 @@ public sealed class ZombieTemplateTests
             Assert.NotNull(t!.GetComponent<MeshRenderer>());
             var box = t.GetComponent<BoxCollider>();
             Assert.True(box is { enabled: false, isTrigger: false }, $"{template}: bone '{bone}' needs a disabled box");
-            Assert.Equal(ToRagdoll.BodyPartLayer, t.gameObject.layer);
+            Assert.Equal(Layers.BodyPart, t.gameObject.layer);
         }
 
         // A strike volume in each hand.

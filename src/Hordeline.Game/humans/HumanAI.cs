@@ -108,6 +108,20 @@ public sealed class HumanAI : Behaviour
 
     public void LevelStarted() => StartCoroutine(Started());
 
+    /// <summary>
+    /// Starts the target search afresh with a new period, as the battle begins: searches then keep time from the
+    /// start, not from whenever the fighter was placed, so a seeded battle does not depend on how long set-up took.
+    /// </summary>
+    public void RestartSearch()
+    {
+        if (_dead) return;
+        StopCoroutine(checkTargets);
+        searchDelay = new WaitForSeconds(Random.Range(1.0f, 1.4f));
+        checkTargets = StartCoroutine(GetClosestTarget());
+        // The idle pose too: where the clip stands after set-up is where the first aim starts from.
+        if (delFunc == Idling && anim is { controller: not null }) anim.Play("Idle", 0, 0f);
+    }
+
     private IEnumerator Started()
     {
         yield return new WaitForSeconds(Random.Range(0.05f, 0.5f));
@@ -119,6 +133,7 @@ public sealed class HumanAI : Behaviour
     {
         health -= dama;
         Trace?.Damage(gameObject, null, dama, attackPos);
+        BattleSession.ReportOf(Runtime)?.FighterHit(gameObject, dama);
         if (healthImg != null)
         {
             healthImg.fillAmount = health / healthMax;
@@ -133,6 +148,7 @@ public sealed class HumanAI : Behaviour
         if (_dead) return;
         _dead = true;
         Trace?.Death(gameObject, null);
+        BattleSession.ReportOf(Runtime)?.FighterDied(gameObject);
 
         CharacterMANAGER.Instance?.RemoveHuman(transform);
         if (aSource != null)

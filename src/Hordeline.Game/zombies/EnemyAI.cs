@@ -59,6 +59,9 @@ public sealed class EnemyAI : Behaviour
     public bool isBig;
     public bool isMedium;
 
+    /// <summary>The kind the battle report counts this zombie under ("Walker", "Brute").</summary>
+    public string kind = "Zombie";
+
     private bool _initialised;
 
     private readonly ObstacleSteering _steering = new();
@@ -202,6 +205,16 @@ public sealed class EnemyAI : Behaviour
         checkTargets = StartCoroutine(GetClosestTarget());
     }
 
+    /// <summary>
+    /// Picks the idle pose's phase afresh as the battle begins, as when the zombie was made, so a seeded battle does
+    /// not depend on how long set-up took.
+    /// </summary>
+    public void RestartIdle()
+    {
+        if (died || delFunc != Idling || anim is not { controller: not null }) return;
+        anim.Play("Idle", 0, Random.Range(0f, 0.99f));
+    }
+
     /// <summary>Turns about the vertical axis towards <paramref name="trans"/>, smoothed and speed-limited.</summary>
     public void LookTarget(Transform? trans)
     {
@@ -247,6 +260,7 @@ public sealed class EnemyAI : Behaviour
         var lost = wep is Weapon.FThrower or Weapon.Rocket ? dama * FireAndBlastFactor : dama;
         health -= lost;
         Trace?.Damage(gameObject, wep, lost, attackPos);
+        BattleSession.ReportOf(Runtime)?.ZombieHit(gameObject, wep, lost, attackPos);
 
         if (healthImg != null)
         {
@@ -285,6 +299,7 @@ public sealed class EnemyAI : Behaviour
     {
         died = true;
         Trace?.Death(gameObject, wep);
+        BattleSession.ReportOf(Runtime)?.ZombieDied(gameObject, attackPos);
         CharacterMANAGER.Instance?.RemoveEnemy(transform);
         StopAllCoroutines();
         if (hbar != null) hbar.transform.parent?.gameObject.SetActive(false);

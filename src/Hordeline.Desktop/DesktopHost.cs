@@ -136,7 +136,8 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
 
     private int RunWindow()
     {
-        var settings = new RenderSettings { Msaa = _options.Msaa, ShadowMap = _options.ShadowMap, MinShapePixels = _options.DetailPixels };
+        var settings = new RenderSettings { Msaa = _options.Msaa, ShadowMap = _options.ShadowMap, MinShapePixels = _options.DetailPixels,
+            FarCharacterPixels = _options.FarPixels };
         OpenWindow(settings);
         try
         {

@@ -10,6 +10,7 @@ internal static class SimCommands
         ["check"] = CheckCommand.Run,
         ["play"] = PlayCommand.Run,
         ["solve"] = Balance.SolveCommand.Run,
+        ["balance"] = Balance.BalanceCommand.Run,
     };
 
     public static int Run(string[] args)

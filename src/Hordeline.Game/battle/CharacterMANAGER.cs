@@ -53,7 +53,11 @@ public sealed class CharacterMANAGER : Behaviour, IContentChecked
             }
     }
 
-    public void AddEnemy(Transform t) => enemies.Add(t);
+    public void AddEnemy(Transform t)
+    {
+        enemies.Add(t);
+        if (BattleSession.ReportOf(Runtime) is { } report && t.GetComponent<EnemyAI>() is { } ai) report.ZombieJoined(t.gameObject, ai.kind);
+    }
 
     public void AddHuman(Transform t) => humans.Add(t);
 

@@ -4,15 +4,17 @@ using Hordeline.Game;
 namespace Hordeline.Sim.Balance;
 
 /// <summary>
-/// Plays battles in this process, <see cref="Jobs"/> at a time on threads of its own. Each battle has its own runtime
-/// and preferences folder and each thread its own copy of the content, so a battle's result does not depend on how
-/// many run beside it, and results come back in the order the battles were asked for.
+/// Plays battles in this process, at most <see cref="Jobs"/> at a time however many callers ask at once (searches of
+/// several levels share one pool). Each battle has its own runtime and preferences folder and its own copy of the
+/// content for as long as it runs, so its result does not depend on how many run beside it; results come back in
+/// the order the battles were asked for.
 /// </summary>
 public sealed class BattlePool : IDisposable
 {
     private readonly string _contentFolder;
     private readonly Stack<ContentLibrary> _libraries = new();
     private readonly ScratchFolder _scratch = new("hordeline-solve-");
+    private readonly SemaphoreSlim _slots;
     private long _played;
 
     public BattlePool(string contentFolder, int jobs, ContentLibrary? first = null)
@@ -20,6 +22,7 @@ public sealed class BattlePool : IDisposable
         if (jobs < 1) throw new ArgumentOutOfRangeException(nameof(jobs), jobs, "at least one battle must run at a time");
         _contentFolder = contentFolder;
         Jobs = jobs;
+        _slots = new SemaphoreSlim(jobs, jobs);
         if (first != null) _libraries.Push(first);
     }
 
@@ -36,43 +39,30 @@ public sealed class BattlePool : IDisposable
         var results = new PlayResult[battles.Count];
         var failures = new Exception?[battles.Count];
         var next = -1;
-        Exception? fatal = null;
         void Work()
         {
-            ContentLibrary library;
-            try
+            for (var i = Interlocked.Increment(ref next); i < battles.Count; i = Interlocked.Increment(ref next))
             {
-                library = TakeLibrary();
-            }
-            catch (Exception e)
-            {
-                Interlocked.CompareExchange(ref fatal, e, null);
-                return;
-            }
-            try
-            {
-                for (var i = Interlocked.Increment(ref next); i < battles.Count; i = Interlocked.Increment(ref next))
+                var (level, team, seed) = battles[i];
+                var data = System.IO.Path.Combine(_scratch.Path, "b" + Interlocked.Increment(ref _played));
+                _slots.Wait();
+                ContentLibrary? library = null;
+                try
                 {
-                    var (level, team, seed) = battles[i];
-                    var data = System.IO.Path.Combine(_scratch.Path, "b" + Interlocked.Increment(ref _played));
-                    try
-                    {
-                        results[i] = PlayCommand.Battle(library, new PlayOptions(level, team.AsPlayTeam(), seed, null), data);
-                    }
-                    catch (Exception e)
-                    {
-                        failures[i] = e;
-                    }
-                    finally
-                    {
-                        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-                    }
-                    BattleDone?.Invoke();
+                    library = TakeLibrary();
+                    results[i] = PlayCommand.Battle(library, new PlayOptions(level, team.AsPlayTeam(), seed, null), data);
                 }
-            }
-            finally
-            {
-                lock (_libraries) _libraries.Push(library);
+                catch (Exception e)
+                {
+                    failures[i] = e;
+                }
+                finally
+                {
+                    if (library != null) lock (_libraries) _libraries.Push(library);
+                    _slots.Release();
+                    if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+                }
+                BattleDone?.Invoke();
             }
         }
 
@@ -80,7 +70,6 @@ public sealed class BattlePool : IDisposable
             .Select(_ => new Thread(Work, maxStackSize: 16 << 20) { IsBackground = true }).ToArray();
         foreach (var t in threads) t.Start();
         foreach (var t in threads) t.Join();
-        if (fatal != null) throw new InvalidOperationException($"the content in {_contentFolder} could not be loaded: {fatal.Message}", fatal);
         for (var i = 0; i < battles.Count; i++)
             if (failures[i] is { } e)
                 throw new InvalidOperationException($"level {battles[i].Level}, team {battles[i].Team}, seed {battles[i].Seed}: {e.Message}", e);
@@ -96,5 +85,9 @@ public sealed class BattlePool : IDisposable
         return library;
     }
 
-    public void Dispose() => _scratch.Dispose();
+    public void Dispose()
+    {
+        _scratch.Dispose();
+        _slots.Dispose();
+    }
 }

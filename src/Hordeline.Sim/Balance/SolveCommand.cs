@@ -119,28 +119,46 @@ public static class SolveCommand
             return _options.AllKinds ? level with { OpenKinds = LevelFacts.AllKinds } : level;
         }
 
-        /// <summary>Searches the levels one after another (each search plays its batches on every job), with a progress bar.</summary>
+        /// <summary>Level searches that run side by side; each plays its batches on the shared pool, which keeps to J battles.</summary>
+        private const int SearchesAtOnce = 4;
+
+        /// <summary>Searches the levels, a few side by side, with a progress bar on the error stream; results in the levels' order.</summary>
         public List<SolveResult> Solve(IReadOnlyList<LevelFacts> levels, TextWriter errors)
         {
-            var results = new List<SolveResult>();
+            var results = new SolveResult?[levels.Count];
+            var failures = new Exception?[levels.Count];
             var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(errors) });
             console.Progress()
-                .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn())
+                .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new RemainingTimeColumn())
                 .Start(ctx =>
                 {
-                    var total = (double)levels.Count * _options.Budget;
-                    var task = ctx.AddTask($"solving {levels.Count} level(s)", maxValue: total);
+                    var task = ctx.AddTask(levels.Count == 1 ? $"level {levels[0].Level}" : $"{levels.Count} levels", maxValue: (double)levels.Count * _options.Budget);
                     _pool.BattleDone = () => task.Increment(1);
-                    for (var i = 0; i < levels.Count; i++)
+                    var next = -1;
+                    void Search()
                     {
-                        task.Description = $"level {levels[i].Level}";
-                        results.Add(new TeamSearch(levels[i], _options.Seeds, _options.Budget, _pool).Run());
-                        // A search that stops before its budget is spent jumps the bar to the next level's start.
-                        task.Value = (i + 1) * (double)_options.Budget;
+                        for (var i = Interlocked.Increment(ref next); i < levels.Count; i = Interlocked.Increment(ref next))
+                        {
+                            try
+                            {
+                                results[i] = new TeamSearch(levels[i], _options.Seeds, _options.Budget, _pool).Run();
+                                // A search that stops before its budget is spent moves the bar on by what it left.
+                                task.Increment(_options.Budget - results[i]!.Battles);
+                            }
+                            catch (Exception e)
+                            {
+                                failures[i] = e;
+                            }
+                        }
                     }
+                    var threads = Enumerable.Range(0, Math.Min(SearchesAtOnce, levels.Count)).Select(_ => new Thread(Search)).ToArray();
+                    foreach (var t in threads) t.Start();
+                    foreach (var t in threads) t.Join();
                     _pool.BattleDone = null;
                 });
-            return results;
+            for (var i = 0; i < levels.Count; i++)
+                if (failures[i] is { } e) throw new InvalidOperationException($"level {levels[i].Level}: {e.Message}", e);
+            return results.Select(r => r!).ToList();
         }
 
         public void Dispose() => _pool.Dispose();

@@ -19,8 +19,8 @@ public sealed class SolveTests(SolveFixture fixture) : IClassFixture<SolveFixtur
     [Fact]
     public void OneFeebleZombieIsBeatenMostCheaplyByOneHammerWhateverTheJobs()
     {
-        var one = Solve("--level", "1", "--seeds", "1-2", "--budget", "24", "--jobs", "1");
-        var four = Solve("--level", "1", "--seeds", "1-2", "--budget", "24", "--jobs", "4");
+        var one = Solve("--level", "1", "--seeds", "1-2", "--budget", "12", "--jobs", "1");
+        var four = Solve("--level", "1", "--seeds", "1-2", "--budget", "12", "--jobs", "4");
 
         Assert.True(one.code == 0, one.errors);
         Assert.Equal(one.output, four.output);
@@ -30,7 +30,7 @@ public sealed class SolveTests(SolveFixture fixture) : IClassFixture<SolveFixtur
         Assert.Equal(2, cheapest.GetProperty("wins").GetInt32());
         Assert.Equal(20, cheapest.GetProperty("money").GetInt32());
         var summary = lines.Single(l => l.TryGetProperty("battles", out _));
-        Assert.InRange(summary.GetProperty("battles").GetInt32(), 1, 24);
+        Assert.Equal(12, summary.GetProperty("battles").GetInt32());
     }
 
     [Fact]
@@ -79,5 +79,22 @@ public sealed class SolveTests(SolveFixture fixture) : IClassFixture<SolveFixtur
         Assert.Equal("", output);
         Assert.StartsWith(message, errors);
         Assert.Contains(SolveOptions.SolveUsage, errors);
+    }
+
+    [Fact]
+    public void BalanceWritesOneRowPerLevelWithTheCheapestWinAndSaysWhereNothingFits()
+    {
+        using var report = new TempFolder();
+        var errors = new StringWriter();
+        var code = BalanceCommand.Execute(["--levels", "1-2", "--seeds", "1", "--budget", "6", "--jobs", "4", "--out", report.Path],
+            new StringWriter(), errors, fixture.Content, charts: false);
+
+        Assert.True(code == 0, errors.ToString());
+        var rows = File.ReadAllLines(report.File(BalanceReport.FileName)).Where(l => l.StartsWith("| ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(3, rows.Length);
+        Assert.StartsWith("| 1 | 70 | 2 | `Hammer:1` 20 (29 %), 1/1 |", rows[1]);
+        Assert.StartsWith("| 2 | 0 |", rows[2]);
+        Assert.Contains("none found", rows[2]);
+        Assert.False(File.Exists(report.File(BalanceCharts.DifficultyFile)));
     }
 }

@@ -37,7 +37,7 @@ public sealed class GameBoot
     /// Never throws on bad content; look at the library's Report before <see cref="Start"/>.
     /// </summary>
     public static ContentLibrary LoadContent(string? folder = null) =>
-        ContentLibrary.Load(folder ?? ContentFolder.Find() ?? Path.Combine(Environment.CurrentDirectory, ContentFolder.Name), GameContentTypes.Create());
+        ContentLibrary.Load(folder ?? ContentFolder.Find() ?? Path.Combine(Environment.CurrentDirectory, ContentFolder.Name), GameContentTypes.Create(), FirstScene);
 
     /// <summary>
     /// Builds the runtime and loads <paramref name="scene"/>. Analytics go to the runtime's data folder (the
@@ -73,6 +73,7 @@ public sealed class GameBoot
         runtime.Services.Set(application);
         runtime.Services.Set(Data<GameSettings>(content, GameSettings.DataName) ?? new GameSettings());
         runtime.Services.Set(content);
+        runtime.Services.Set(new BattleSession(runtime, freshSeeds: false));
         runtime.Services.Set<IRatingPrompt>(new SceneRatingPrompt());
         var breaks = new HouseAds(Template(content, BreakCardScreen), Template(content, BreakShowcaseScreen),
             Data<BreakCards>(content, BreakWords) ?? new BreakCards());

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Hordeline.Engine;
+using Hordeline.Engine.Content;
 using Hordeline.Engine.Audio;
 using Hordeline.Engine.Input;
 using Hordeline.Engine.Rendering;
@@ -14,7 +15,7 @@ namespace Hordeline.Game;
 /// The game-flow controller: main menu, team set-up, battle, won and lost. Every change of level reloads the
 /// one scene; the class-level request (level index and why) tells the new scene what to build.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : Behaviour, IContentChecked
 {
     public const string SceneName = "main";
     public const int LastLevel = 28;
@@ -101,6 +102,7 @@ public sealed class GameManager : Behaviour
     protected override void Awake()
     {
         Time.timeScale = 1f;
+        GameSpeed.Of(Runtime!).speed = 1f;
         setTeamUI?.SetActive(false);
         gameUI?.SetActive(false);
         joysticks?.SetActive(false);
@@ -158,6 +160,12 @@ public sealed class GameManager : Behaviour
 
     public const string AdPlacement = "default";
 
+    /// <summary>Every level of the list must open and be winnable; see <see cref="LevelContentCheck"/>.</summary>
+    public void CheckContent(ContentCheck check)
+    {
+        if (check.InScene) LevelContentCheck.Check(this, check);
+    }
+
     /// <summary>The preference holding the highest level index won.</summary>
     public const string ProgressKey = "levelCompleted";
 
@@ -178,6 +186,7 @@ public sealed class GameManager : Behaviour
         if (cur < 0 || cur >= levels.Count || cur >= moneys.Count || cur >= units.Count)
             throw new InvalidOperationException(
                 $"{nameof(GameManager)} on '{name}' was asked for level {cur}, but has {levels.Count} levels, {moneys.Count} moneys and {units.Count} units");
+        BattleSession.Of(Runtime)?.BeginSetUp();
         mainLvl?.SetActive(false);
         if (bgSounds.Count > 0) bgSounds[0].SetActive(false);
         SetFarClip(50f);
@@ -249,12 +258,16 @@ public sealed class GameManager : Behaviour
 
     public void StartGamePlay()
     {
+        // Seeded before the horde wakes, so everything the battle draws follows from its seed.
+        BattleSession.Of(Runtime)?.BeginBattle(curLevel + 1, CharacterMANAGER.Instance, setChars);
         var level = levels[curLevel];
         ChildOf(level, "ENEMIES").gameObject.SetActive(true);
         setArea?.SetActive(false);
         PlayOnCamera(PlayCrashes.Instance?.selectUnit);
         started = true;
         if (RotateCam.Instance?.surface is { } dragSurface) dragSurface.enabled = true;
+        // The title is a flash for the set-up: it never stays over the battle.
+        levelFlash?.SetActive(false);
     }
 
     // ---- outcome ----
@@ -263,6 +276,7 @@ public sealed class GameManager : Behaviour
     {
         if (gameOver || levelCompleted) return;
         levelCompleted = true;
+        BattleSession.ReportOf(Runtime)?.Finish("won");
         if (!Prefs.HasKey("levelCompleted") || Prefs.GetInt("levelCompleted") < curLevel)
             Prefs.SetInt("levelCompleted", curLevel);
         Invoke(nameof(SetCompleted), 1.4f);
@@ -280,6 +294,7 @@ public sealed class GameManager : Behaviour
     {
         if (gameOver || levelCompleted) return;
         gameOver = true;
+        BattleSession.ReportOf(Runtime)?.Finish("lost");
         Invoke(nameof(SetFailed), 1.4f);
     }
 

@@ -276,7 +276,7 @@ public sealed class GameManager : Behaviour, IContentChecked
     {
         if (gameOver || levelCompleted) return;
         levelCompleted = true;
-        BattleSession.ReportOf(Runtime)?.Finish("won");
+        BattleSession.Of(Runtime)?.Finish("won");
         if (!Prefs.HasKey("levelCompleted") || Prefs.GetInt("levelCompleted") < curLevel)
             Prefs.SetInt("levelCompleted", curLevel);
         Invoke(nameof(SetCompleted), 1.4f);
@@ -294,7 +294,7 @@ public sealed class GameManager : Behaviour, IContentChecked
     {
         if (gameOver || levelCompleted) return;
         gameOver = true;
-        BattleSession.ReportOf(Runtime)?.Finish("lost");
+        BattleSession.Of(Runtime)?.Finish("lost");
         Invoke(nameof(SetFailed), 1.4f);
     }
 

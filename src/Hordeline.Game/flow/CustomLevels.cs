@@ -36,6 +36,9 @@ public sealed class CustomLevels
 
     public static CustomLevels? Of(Runtime? runtime) => runtime?.Services.Find<CustomLevels>();
 
+    /// <summary>A list of one level read on its own (a tool's `--level-file`).</summary>
+    public static CustomLevels Of(CustomLevelEntry entry, string folder) => new(folder, [entry]);
+
     /// <summary>Reads and checks every level file of <paramref name="dataFolder"/>'s levels/ against the shipped content.</summary>
     public static CustomLevels Read(ContentLibrary content, string dataFolder)
     {
@@ -112,6 +115,7 @@ public sealed class CustomLevels
         level.transform.SetParent(parent, worldPositionStays: false);
         scene.Destroy(holder);
         level.name = Path.GetFileNameWithoutExtension(entry.File);
+        level.GetComponent<CustomLevel>()!.title = entry.Title;
         gm.levels.Add(level);
         gm.moneys.Add(entry.Money);
         gm.units.Add(entry.Units);

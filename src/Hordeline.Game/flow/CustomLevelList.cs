@@ -63,8 +63,16 @@ public sealed class CustomLevelList : Behaviour
                 ? $"No levels of your own yet. Put level files in {levels?.Folder ?? CustomLevels.FolderName} (see docs/modding.md)."
                 : $"Your levels, from {levels!.Folder}";
         if (pageText != null) pageText.text = pages > 1 ? $"{page + 1} / {pages}" : "";
-        if (next != null) next.interactable = page < pages - 1;
-        if (prev != null) prev.interactable = page > 0;
+        if (next != null)
+        {
+            next.gameObject.SetActive(pages > 1);
+            next.interactable = page < pages - 1;
+        }
+        if (prev != null)
+        {
+            prev.gameObject.SetActive(pages > 1);
+            prev.interactable = page > 0;
+        }
         if (rows is null || rowTemplate is null) return;
 
         for (var i = page * RowsPerPage; i < Math.Min(entries.Count, (page + 1) * RowsPerPage); i++)
@@ -81,7 +89,7 @@ public sealed class CustomLevelList : Behaviour
             {
                 detail.text = entry.Playable
                     ? $"${entry.Money.ToString(CultureInfo.InvariantCulture)} to spend, up to {entry.Units.ToString(CultureInfo.InvariantCulture)} fighters ({entry.File})"
-                    : string.Join("   ", entry.Errors.Take(2)) + (entry.Errors.Count > 2 ? $"   (+{entry.Errors.Count - 2} more)" : "");
+                    : Clip(entry.Errors[0], DetailLength) + (entry.Errors.Count > 1 ? $"   (+{entry.Errors.Count - 1} more: check --levels lists them all)" : "");
                 if (!entry.Playable) detail.color = ErrorColor;
             }
             if (button != null)
@@ -93,6 +101,11 @@ public sealed class CustomLevelList : Behaviour
             _shown.Add(row);
         }
     }
+
+    /// <summary>Characters of an error that fit a row at its text size.</summary>
+    private const int DetailLength = 80;
+
+    private static string Clip(string text, int most) => text.Length <= most ? text : text[..(most - 1)] + "…";
 
     private static readonly Color ErrorColor = Color.FromHex("#FF8A80");
 }

@@ -40,15 +40,17 @@ public sealed class CustomLevels
     public static CustomLevels Of(CustomLevelEntry entry, string folder) => new(folder, [entry]);
 
     /// <summary>Reads and checks every level file of <paramref name="dataFolder"/>'s levels/ against the shipped content.</summary>
-    public static CustomLevels Read(ContentLibrary content, string dataFolder)
+    public static CustomLevels Read(ContentLibrary content, string dataFolder) => ReadFolder(content, Path.Combine(dataFolder, FolderName));
+
+    /// <summary>Reads and checks every level file directly in <paramref name="folder"/> (a tool's `check --levels DIR`).</summary>
+    public static CustomLevels ReadFolder(ContentLibrary content, string folder)
     {
-        var folder = Path.Combine(dataFolder, FolderName);
         var entries = new List<CustomLevelEntry>();
         var info = new DirectoryInfo(folder);
         if (!info.Exists) return new CustomLevels(folder, entries);
         if (info.LinkTarget != null)
         {
-            entries.Add(Refused(FolderName, $"{FolderName} is a link to {info.LinkTarget}; only a real folder in the data folder is read"));
+            entries.Add(Refused(info.Name, $"the folder is a link to {info.LinkTarget}; only a real folder is read"));
             return new CustomLevels(folder, entries);
         }
         FileInfo[] files;
@@ -58,7 +60,7 @@ public sealed class CustomLevels
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            entries.Add(Refused(FolderName, $"the folder cannot be read: {e.Message}"));
+            entries.Add(Refused(info.Name, $"the folder cannot be read: {e.Message}"));
             return new CustomLevels(folder, entries);
         }
         foreach (var file in files.Take(MaxFiles)) entries.Add(ReadOne(content, file));

@@ -323,7 +323,12 @@ public sealed class GameManager : Behaviour, IContentChecked
         // There is no level after the last: the player learns the campaign is done and goes back to the menu.
         if (curLevel >= Math.Min(LastLevel, levels.Count - 1))
         {
-            if (allLevelsDone != null) allLevelsDone.SetActive(true);
+            if (allLevelsDone != null)
+            {
+                // The notice takes the won panel's place; its buttons would show through otherwise.
+                levelCompletedUI?.SetActive(false);
+                allLevelsDone.SetActive(true);
+            }
             else MainMenu();
             return;
         }

@@ -11,6 +11,7 @@ using Hordeline.Engine.Content;
 using Hordeline.Engine.Input;
 using Hordeline.Engine.Rendering;
 using Hordeline.Engine.Scripting;
+using Hordeline.Engine.Services;
 using Hordeline.Engine.UI;
 using Hordeline.Game;
 using Raylib_cs;
@@ -21,10 +22,10 @@ namespace Hordeline.Desktop;
 /// <summary>
 /// The game's window. It starts the game from content through <see cref="GameBoot"/> (or the figures demo or the
 /// render benchmark), and refuses to when the content has errors: they are printed and shown in the window, and
-/// the program ends with 1. Each frame: a script's steps (if any), input, the pointer handed to the interface, one
-/// step of the runtime with the real frame time (a fixed 1/60 s in scripted runs), the listeners, then the
-/// painters in order (the scene with world canvases and particles inside its 3D pass, the screen interface, the
-/// pause overlay), paced at 60 fps. Scripts click interface elements through <see cref="TargetResolver"/>.
+/// the program ends with 1. Each frame: a script's steps (if any), input, the pointer handed to the interface, the
+/// game's fixed steps for the frame's real time at the game's speed (<see cref="GameSpeed"/>; a fixed 1/60 s frame
+/// in scripted runs), the listeners, then the painters in order (the scene with world canvases and particles inside
+/// its 3D pass, the screen interface, the pause overlay), paced at 60 fps. Scripts click interface elements through <see cref="TargetResolver"/>.
 /// </summary>
 internal sealed class DesktopHost : IScriptHost, IDisposable
 {
@@ -35,16 +36,21 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     private Runtime _runtime = null!;
     private RaylibAudioBackend? _audio;
     private readonly List<(string path, int line)> _waitingShots = new();
+    private readonly WindowPlacement _window;
     private bool _quit;
     private string? _failure;
     private int _framesDrawn;
     private string? _playerShotFolder;
+    private readonly FrameTimes _times;
 
-    private DesktopHost(DesktopOptions options, ContentLibrary? content, Script? script)
+    private DesktopHost(DesktopOptions options, ContentLibrary? content, Script? script, FrameTimes times, FrameLog? frameLog)
     {
         _options = options;
+        _times = times;
+        if (frameLog != null) Listeners.Add(frameLog);
         _content = content;
         if (script != null) _runner = new ScriptRunner(script, this);
+        _window = new WindowPlacement(remember: script is null);
     }
 
     private bool RefusesContent => _content is { Report.HasErrors: true };
@@ -88,7 +94,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         }
 
         ContentLibrary? content = null;
-        if (!options.Demo && !options.BenchRender)
+        if (!options.Demo && (!options.BenchRender || options.BenchZombies != null))
         {
             content = GameBoot.LoadContent();
             if (content.Report.HasErrors)
@@ -104,7 +110,22 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             return 1;
         }
 
-        using var host = new DesktopHost(options, content, script);
+        var times = new FrameTimes();
+        FrameLog? frameLog = null;
+        if (options.FrameLogPath != null)
+        {
+            try
+            {
+                frameLog = FrameLog.Open(options.FrameLogPath, times);
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"Hordeline: {e.Message}");
+                return 1;
+            }
+        }
+
+        using var host = new DesktopHost(options, content, script, times, frameLog);
         var code = host.RunWindow();
         return host.RefusesContent ? 1 : code;
     }
@@ -118,8 +139,17 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
 
     private int RunWindow()
     {
-        var settings = new RenderSettings { Msaa = _options.Msaa, ShadowMap = _options.ShadowMap };
+        var game = _content != null && !RefusesContent;
+        var stored = game ? WindowPlacement.ReadStored() : null;
+        var settings = new RenderSettings
+        {
+            Msaa = _options.Msaa || stored?.msaa == true,
+            ShadowMap = _options.ShadowMap || stored?.shadowMap == true,
+            MinShapePixels = _options.DetailPixels,
+            FarCharacterPixels = _options.FarPixels,
+        };
         OpenWindow(settings);
+        if (stored != null) _window.AfterOpen(stored);
         try
         {
             if (RefusesContent) StartContentErrors();
@@ -132,6 +162,9 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         }
         finally
         {
+            _window.Save();
+            // The last progress written in the background reaches the disk before the program ends.
+            _runtime?.Preferences.Flush();
             // Textures and sounds go before the window and the audio device that own them.
             foreach (var listener in Listeners) listener.Dispose();
             foreach (var painter in Painters) painter.Dispose();
@@ -153,19 +186,30 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     /// <summary>The game, the figures demo or the benchmark, with everything drawn that the scene may hold.</summary>
     private void StartScene(RenderSettings settings)
     {
-        if (_content != null)
+        if (_options.BenchRender)
+        {
+            _runtime = new Runtime();
+            GameBoot.AddSystems(_runtime);
+            var zombies = _options.BenchZombies;
+            _runtime.RegisterScene("main", zombies is null ? RenderBench.Build : scene => HordeScene.Build(scene, _content!, zombies.Value));
+            _runtime.LoadSceneNow("main");
+            TargetResolver = new UiScriptTargets();
+        }
+        else if (_content != null)
         {
             // The audio device opens after the window so a missing sound card is reported once the window is up.
             _audio = new RaylibAudioBackend();
-            var boot = GameBoot.Start(_content, _audio, new DesktopApplicationHost(() => _quit = true));
+            var boot = GameBoot.Start(_content, _audio, new DesktopApplicationHost(() => _quit = true),
+                new RuntimeOptions { Log = new TextWriterLog(Console.Out, "Hordeline"), WritePreferencesInBackground = true });
             _runtime = boot.Runtime;
             TargetResolver = boot.TargetResolver;
+            _window.Follow(new PlayerSettings(_runtime.Preferences));
         }
         else
         {
             _runtime = new Runtime();
             GameBoot.AddSystems(_runtime);
-            _runtime.RegisterScene("main", _options.BenchRender ? RenderBench.Build : DemoScene.Build);
+            _runtime.RegisterScene("main", DemoScene.Build);
             _runtime.LoadSceneNow("main");
             TargetResolver = new UiScriptTargets();
         }
@@ -178,7 +222,8 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         if (fonts != null) Painters.Add(new InterfaceLayer(Path.Combine(fonts, "fonts")));
         else Console.Error.WriteLine("Hordeline: no content folder with fonts found; the interface is not drawn");
         Painters.Add(new PauseOverlay());
-        if (_options.BenchRender) Listeners.Add(new RenderBench(() => _quit = true, renderer));
+        Painters.Add(new SaveFaultBanner());
+        if (_options.BenchRender) Listeners.Add(new RenderBench(() => _quit = true, renderer, _times));
     }
 
     /// <summary>An empty runtime under the list of errors, so the window (and a script's screenshot) shows them.</summary>
@@ -233,14 +278,22 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             HandleHostKeys();
             UiPointerFeed.Feed(_runtime);
 
-            _runtime.Step(scripted ? ScriptRunner.FrameTime : GetFrameTime());
+            _times.BeginFrame();
+            _times.BeginStep();
+            var frameTime = scripted ? ScriptRunner.FrameTime : GetFrameTime();
+            // The game runs in fixed steps at the player's speed; the benchmark times drawing at whatever pace it gets.
+            if (_options.BenchRender) _runtime.Step(frameTime);
+            else GameSpeed.Of(_runtime).Advance(_runtime, frameTime);
+            _times.EndStep();
             ShowCursorUnlessHidden(PointerInput.Of(_runtime).hideCursor);
             PointerInput.Of(_runtime).EndFrame();
             foreach (var listener in Listeners) listener.AfterStep(_runtime);
 
+            _times.BeginPaint();
             BeginDrawing();
             foreach (var painter in Painters) painter.Paint(_runtime);
             EndDrawing();
+            _times.EndPaint();
             _framesDrawn++;
 
             foreach (var (path, line) in _waitingShots) Save(path, line);
@@ -261,7 +314,9 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     {
         var keys = KeyboardInput.Of(_runtime);
         if (keys.WasPressed(Key.Escape)) PauseHook.Of(_runtime).Toggle();
-        if (keys.WasPressed(Key.F11)) ToggleBorderlessWindowed();
+        KeyBindings.Of(_runtime).Run(keys);
+        if (keys.WasPressed(Key.F11)) _window.ToggleFullScreen();
+        _window.Apply();
         if (keys.WasPressed(Key.F2)) _playerShotFolder = ScreenshotFolder.Resolve();
     }
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Hordeline.Desktop.Rendering;
+using Hordeline.Engine.Scripting;
 
 namespace Hordeline.Desktop;
 
@@ -9,7 +11,8 @@ namespace Hordeline.Desktop;
 internal sealed record DesktopOptions
 {
     public const string Usage =
-        "usage: Hordeline.Desktop [--script FILE] [--screenshot PATH] [--frames N] [--demo | --bench-render] [--msaa] [--shadow-map]\n" +
+        "usage: Hordeline.Desktop [--script FILE] [--screenshot PATH] [--frames N] [--demo | --bench-render [--zombies N]] [--msaa] [--shadow-map]\n" +
+        "       [--detail-pixels P] [--far-pixels P] [--frame-log FILE]\n" +
         "       Hordeline.Desktop --ui-demo [--frames N] [--screenshot PATH]";
 
     public const string UiDemoOption = "--ui-demo";
@@ -22,10 +25,22 @@ internal sealed record DesktopOptions
 
     public bool BenchRender { get; init; }
 
+    /// <summary>The render benchmark draws this many of the game's zombies instead of its walking figures.</summary>
+    public int? BenchZombies { get; init; }
+
+    /// <summary>A line per frame with its times goes here, so anyone can measure a real battle.</summary>
+    public string? FrameLogPath { get; init; }
+
     /// <summary>The walking figures of the renderer's own demo instead of the game.</summary>
     public bool Demo { get; init; }
 
     public bool Msaa { get; init; }
+
+    /// <summary>Shapes smaller than this many pixels across are left out (0: draw all).</summary>
+    public float DetailPixels { get; init; } = RenderSettings.DefaultMinShapePixels;
+
+    /// <summary>Characters shorter than this many pixels on screen keep only their larger parts besides their bones (0: never).</summary>
+    public float FarPixels { get; init; } = RenderSettings.DefaultFarCharacterPixels;
 
     public bool ShadowMap { get; init; }
 
@@ -44,15 +59,20 @@ internal sealed record DesktopOptions
                 "--script" => options with { ScriptPath = Path.GetFullPath(Value()) },
                 "--screenshot" => options with { ScreenshotPath = Path.GetFullPath(Value()) },
                 "--frames" => options with { Frames = ParseFrames(Value()) },
+                "--zombies" => options with { BenchZombies = ParseCount(arg, Value(), MaxBenchZombies) },
+                "--frame-log" => options with { FrameLogPath = Path.GetFullPath(Value()) },
                 "--bench-render" => options with { BenchRender = true },
                 "--demo" => options with { Demo = true },
                 "--msaa" => options with { Msaa = true },
+                "--detail-pixels" => options with { DetailPixels = ParsePixels(arg, Value()) },
+                "--far-pixels" => options with { FarPixels = ParsePixels(arg, Value()) },
                 "--shadow-map" => options with { ShadowMap = true },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"unknown option '{arg}'"),
             };
         }
         if (options.Demo && options.BenchRender) throw new ArgumentException("--demo and --bench-render each show their own scene; give one");
+        if (options.BenchZombies != null && !options.BenchRender) throw new ArgumentException("--zombies goes with --bench-render");
         if (options.ScriptPath != null && (options.ScreenshotPath != null || options.Frames != null))
             throw new ArgumentException("--script cannot be combined with --screenshot or --frames");
         return options;
@@ -67,8 +87,20 @@ internal sealed record DesktopOptions
         return text + "quit\n";
     }
 
-    private static int ParseFrames(string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+    private const int MaxBenchZombies = 20000;
+
+    internal static int ParseFrames(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= ScriptParser.MaxFrames
             ? n
-            : throw new ArgumentException($"--frames needs a whole number of frames above 0, not '{text}'");
+            : throw new ArgumentException($"--frames needs a whole number of frames from 1 to {ScriptParser.MaxFrames}, not '{text}'");
+
+    private static float ParsePixels(string option, string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var p) && p >= 0f && p <= 256f
+            ? p
+            : throw new ArgumentException($"{option} needs a number of pixels from 0 to 256, not '{text}'");
+
+    private static int ParseCount(string option, string text, int most) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= most
+            ? n
+            : throw new ArgumentException($"{option} needs a whole number from 1 to {most}, not '{text}'");
 }

@@ -8,4 +8,17 @@ internal sealed record RenderSettings
     public bool ShadowMap { get; init; }
 
     public int ShadowMapSize { get; init; } = 1024;
+
+    /// <summary>
+    /// Shapes that would cover fewer pixels across than this are not drawn: far characters lose their small parts
+    /// first. 0 draws every shape.
+    /// </summary>
+    public float MinShapePixels { get; init; } = DefaultMinShapePixels;
+
+    public const float DefaultMinShapePixels = 3f;
+
+    /// <summary>A character that would look shorter than this many pixels keeps only its larger parts besides its bones (0: never).</summary>
+    public float FarCharacterPixels { get; init; } = DefaultFarCharacterPixels;
+
+    public const float DefaultFarCharacterPixels = 40f;
 }

@@ -68,13 +68,19 @@ internal sealed unsafe class SceneRenderer : IFramePainter
     /// <summary>Triangles sent last frame (shadow pass not counted).</summary>
     public int TrianglesDrawn { get; private set; }
 
+    /// <summary>Milliseconds of the last frame spent gathering the scene and feeding the batches, before any drawing.</summary>
+    public double PrepareMs { get; private set; }
+    public double CollectMs { get; private set; }
+
     public void Paint(Runtime runtime)
     {
-        _list.Collect(runtime.Scene);
-        var lighting = _list.Lighting;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var w = GetScreenWidth();
         var h = GetScreenHeight();
         var camera = Camera.MainOf(runtime);
+        _list.Collect(runtime.Scene, camera is null ? null : RenderView.Of(camera, h, _settings.MinShapePixels, _settings.FarCharacterPixels));
+        CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        var lighting = _list.Lighting;
         DrawSky(camera, w, h, ToRaylib(lighting?.skyTopColor ?? SkyTopDefault), ToRaylib(lighting?.skyHorizonColor ?? FogDefault));
         if (camera is null)
         {
@@ -83,11 +89,13 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         }
 
         var t = camera.transform;
-        var eye = GraphicsSpace.ToGraphics(t.position);
-        var view = new Camera3D(eye, GraphicsSpace.ToGraphics(t.position + t.forward), GraphicsSpace.ToGraphics(t.up),
+        var eyeWorld = t.position + camera.viewOffset;
+        var eye = GraphicsSpace.ToGraphics(eyeWorld);
+        var view = new Camera3D(eye, GraphicsSpace.ToGraphics(eyeWorld + t.forward), GraphicsSpace.ToGraphics(t.up),
             camera.fieldOfView, CameraProjection.Perspective);
         _view.Set(eye, view.Target, view.Up, camera.fieldOfView, h > 0 ? (float)w / h : 1f, camera.nearClipPlane, camera.farClipPlane);
         Sort();
+        PrepareMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
 
         var sun = GraphicsSpace.ToGraphics(Vector3.Normalize(lighting?.direction ?? Lighting.DefaultDirection));
         var light = lighting is null ? new Vector3(1f, 0.96f, 0.88f) : ToVector(lighting.lightColor) * lighting.intensity;

@@ -72,50 +72,105 @@ internal sealed unsafe class WorldBatch : IDisposable
     /// Moves this frame's copies into world space and sends them to the graphics driver. Given a view, copies
     /// outside it and triangles turned away from its eye are left out here: the driver would drop them too, but
     /// only after setting each one up on the one thread that feeds the rasteriser. A pass seen from elsewhere (the
-    /// sun's) must pass no view.
+    /// sun's) must pass no view. The copies are moved on every core, each into slots of its own, so the result is the
+    /// same whatever the number of threads.
     /// </summary>
     public void Upload(ViewVolume? view)
     {
         EnsureCapacity(Count);
         Triangles = 0;
-        var eye = view?.Eye ?? Vector3.Zero;
-        var v = _local.Length;
-        var instance = 0;
-        foreach (var block in _blocks)
+
+        // Which copies are drawn, and the slot each takes: slots fill the blocks in order.
+        var shown = 0;
+        if (_slotOf.Length < Count) _slotOf = new int[_worlds.Length];
+        for (var i = 0; i < Count; i++)
         {
-            var positions = (Vector3*)block.Mesh.Vertices;
-            var colors = (uint*)block.Mesh.Colors;
-            var indices = block.Mesh.Indices;
-            var slots = 0;
-            var written = 0;
-            for (; instance < Count && slots < block.Capacity; instance++)
+            var m = _worlds[i];
+            _slotOf[i] = view is null || view.MaySee(Vector3.Transform(_centre, m), _radius * LargestScale(m)) ? shown++ : -1;
+        }
+        if (_frontCount.Length < shown) _frontCount = new int[Math.Max(shown, _worlds.Length)];
+        var perCopy = _indices.Length;
+        if (_scratch.Length < shown * perCopy) _scratch = new ushort[Math.Max(shown, _worlds.Length) * perCopy];
+
+        var starts = BlockStarts();
+        var eye = view?.Eye ?? Vector3.Zero;
+        var culls = view != null;
+        Parallel.For(0, (Count + CopiesPerTask - 1) / CopiesPerTask, task =>
+        {
+            var end = Math.Min(Count, (task + 1) * CopiesPerTask);
+            for (var i = task * CopiesPerTask; i < end; i++)
             {
-                var m = _worlds[instance];
-                if (view != null && !view.MaySee(Vector3.Transform(_centre, m), _radius * LargestScale(m))) continue;
-                var baseVertex = slots * v;
-                var at = positions + baseVertex;
-                for (var i = 0; i < v; i++) at[i] = Vector3.Transform(_local[i], m);
-                new Span<uint>(colors + baseVertex, v).Fill(_colors[instance]);
-                for (var i = 0; i < _indices.Length; i += 3)
-                {
-                    int a = _indices[i], b = _indices[i + 1], c = _indices[i + 2];
-                    // Counter-clockwise is the front in graphics space, as the driver culls.
-                    if (view != null && Vector3.Dot(Vector3.Cross(at[b] - at[a], at[c] - at[a]), eye - at[a]) <= 0f) continue;
-                    indices[written++] = (ushort)(baseVertex + a);
-                    indices[written++] = (ushort)(baseVertex + b);
-                    indices[written++] = (ushort)(baseVertex + c);
-                }
-                slots++;
+                var slot = _slotOf[i];
+                if (slot >= 0) Place(i, slot, starts, culls, eye);
+            }
+        });
+
+        // Each block's index buffer takes its copies' front triangles in slot order.
+        var v = _local.Length;
+        var next = 0;
+        for (var b = 0; b < _blocks.Count; b++)
+        {
+            var block = _blocks[b];
+            var slots = Math.Clamp(shown - starts[b], 0, block.Capacity);
+            var written = 0;
+            var indices = new Span<ushort>(block.Mesh.Indices, block.Capacity * perCopy);
+            for (var k = 0; k < slots; k++, next++)
+            {
+                var count = _frontCount[next];
+                _scratch.AsSpan(next * perCopy, count).CopyTo(indices[written..]);
+                written += count;
             }
             block.Count = slots;
             block.Triangles = written / 3;
             Triangles += block.Triangles;
             if (written == 0) continue;
-            UpdateMeshBuffer(block.Mesh, 0, positions, slots * v * sizeof(Vector3), 0);
-            UpdateMeshBuffer(block.Mesh, 3, colors, slots * v * sizeof(uint), 0);
+            UpdateMeshBuffer(block.Mesh, 0, block.Mesh.Vertices, slots * v * sizeof(Vector3), 0);
+            UpdateMeshBuffer(block.Mesh, 3, block.Mesh.Colors, slots * v * sizeof(uint), 0);
             // Slot 6 is the index buffer in the library's mesh layout.
-            UpdateMeshBuffer(block.Mesh, 6, indices, written * sizeof(ushort), 0);
+            UpdateMeshBuffer(block.Mesh, 6, block.Mesh.Indices, written * sizeof(ushort), 0);
         }
+    }
+
+    /// <summary>Copies handed to one task: enough to outweigh its start, few enough to spread over the cores.</summary>
+    private const int CopiesPerTask = 256;
+
+    private int[] _slotOf = new int[FirstCapacity];
+    private int[] _frontCount = new int[FirstCapacity];
+    private ushort[] _scratch = Array.Empty<ushort>();
+
+    /// <summary>The first slot of each block, counting through the blocks in order.</summary>
+    private int[] BlockStarts()
+    {
+        var starts = new int[_blocks.Count];
+        for (int b = 0, at = 0; b < _blocks.Count; at += _blocks[b].Capacity, b++) starts[b] = at;
+        return starts;
+    }
+
+    /// <summary>Writes copy <paramref name="copy"/> into its slot: its vertices, its colour and its front triangles (into the scratch run of the slot).</summary>
+    private void Place(int copy, int slot, int[] starts, bool culls, Vector3 eye)
+    {
+        var b = starts.Length - 1;
+        while (starts[b] > slot) b--;
+        var block = _blocks[b];
+        var local = slot - starts[b];
+        var v = _local.Length;
+        var m = _worlds[copy];
+        var baseVertex = local * v;
+        var at = (Vector3*)block.Mesh.Vertices + baseVertex;
+        for (var i = 0; i < v; i++) at[i] = Vector3.Transform(_local[i], m);
+        new Span<uint>((uint*)block.Mesh.Colors + baseVertex, v).Fill(_colors[copy]);
+        var run = _scratch.AsSpan(slot * _indices.Length, _indices.Length);
+        var written = 0;
+        for (var i = 0; i < _indices.Length; i += 3)
+        {
+            int a = _indices[i], bb = _indices[i + 1], c = _indices[i + 2];
+            // Counter-clockwise is the front in graphics space, as the driver culls.
+            if (culls && Vector3.Dot(Vector3.Cross(at[bb] - at[a], at[c] - at[a]), eye - at[a]) <= 0f) continue;
+            run[written++] = (ushort)(baseVertex + a);
+            run[written++] = (ushort)(baseVertex + bb);
+            run[written++] = (ushort)(baseVertex + c);
+        }
+        _frontCount[slot] = written;
     }
 
     private static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(

@@ -33,7 +33,11 @@ public sealed class MeshData
         _normals = normals;
         _indices = indices;
         _uvs = uvs ?? new Vector2[vertices.Length];
+        foreach (var v in vertices) BoundingRadius = MathF.Max(BoundingRadius, v.Length());
     }
+
+    /// <summary>The radius of the sphere about the mesh's origin that holds every vertex.</summary>
+    public float BoundingRadius { get; }
 
     public string name { get; }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Hordeline.Engine;
+using Hordeline.Engine.Content;
 using Hordeline.Engine.Audio;
 using Hordeline.Engine.Input;
 using Hordeline.Engine.Rendering;
@@ -14,7 +15,7 @@ namespace Hordeline.Game;
 /// The game-flow controller: main menu, team set-up, battle, won and lost. Every change of level reloads the
 /// one scene; the class-level request (level index and why) tells the new scene what to build.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : Behaviour, IContentChecked
 {
     public const string SceneName = "main";
     public const int LastLevel = 28;
@@ -93,11 +94,15 @@ public sealed class GameManager : Behaviour
     /// <summary>The in-level pause panel, which the pause key opens and closes.</summary>
     public GameObject? pausePanel;
 
+    /// <summary>A gentle drift of the menu's view, switched on once the menu's glide has settled.</summary>
+    public CameraShake? menuDrift;
+
     public static GameManager? Instance => instance.Get();
 
     protected override void Awake()
     {
         Time.timeScale = 1f;
+        GameSpeed.Of(Runtime!).speed = 1f;
         setTeamUI?.SetActive(false);
         gameUI?.SetActive(false);
         joysticks?.SetActive(false);
@@ -112,8 +117,8 @@ public sealed class GameManager : Behaviour
             SetCurrentLevel(curLevel);
             return;
         }
-        // The menu has no pause: the key does nothing there.
-        PauseHook.Of(Runtime!).toggle = _ => { };
+        // The menu has no pause: the key only closes an open dialog there.
+        PauseHook.Of(Runtime!).toggle = _ => CloseDialog();
 
         Runtime!.Services.Find<IAdService>()?.Initialize(AdOptions);
         Require(mainLvl, nameof(mainLvl)).SetActive(true);
@@ -125,6 +130,9 @@ public sealed class GameManager : Behaviour
         SetFarClip(100f);
         StartCoroutine(ZoomMainMenu());
         if (bgSounds.Count > 0) bgSounds[0].SetActive(true);
+        // The shared scenery of the last levels stands where every level stands; the menu backdrop is no level.
+        level29?.SetActive(false);
+        levels27_28?.SetActive(false);
     }
 
     protected override void Start()
@@ -152,6 +160,15 @@ public sealed class GameManager : Behaviour
 
     public const string AdPlacement = "default";
 
+    /// <summary>Every level of the list must open and be winnable; see <see cref="LevelContentCheck"/>.</summary>
+    public void CheckContent(ContentCheck check)
+    {
+        if (check.InScene) LevelContentCheck.Check(this, check);
+    }
+
+    /// <summary>The preference holding the highest level index won.</summary>
+    public const string ProgressKey = "levelCompleted";
+
     /// <summary>How the break service is started: no data protection consent questions, no user identifier.</summary>
     public static readonly AdServiceOptions AdOptions = new(SubjectToGdpr: false, ConsentGiven: true, AgeRestrictedUser: false, UserId: null, ForwardUserId: false);
 
@@ -169,6 +186,7 @@ public sealed class GameManager : Behaviour
         if (cur < 0 || cur >= levels.Count || cur >= moneys.Count || cur >= units.Count)
             throw new InvalidOperationException(
                 $"{nameof(GameManager)} on '{name}' was asked for level {cur}, but has {levels.Count} levels, {moneys.Count} moneys and {units.Count} units");
+        BattleSession.Of(Runtime)?.BeginSetUp();
         mainLvl?.SetActive(false);
         if (bgSounds.Count > 0) bgSounds[0].SetActive(false);
         SetFarClip(50f);
@@ -240,12 +258,16 @@ public sealed class GameManager : Behaviour
 
     public void StartGamePlay()
     {
+        // Seeded before the horde wakes, so everything the battle draws follows from its seed.
+        BattleSession.Of(Runtime)?.BeginBattle(curLevel + 1, CharacterMANAGER.Instance, setChars);
         var level = levels[curLevel];
         ChildOf(level, "ENEMIES").gameObject.SetActive(true);
         setArea?.SetActive(false);
         PlayOnCamera(PlayCrashes.Instance?.selectUnit);
         started = true;
         if (RotateCam.Instance?.surface is { } dragSurface) dragSurface.enabled = true;
+        // The title is a flash for the set-up: it never stays over the battle.
+        levelFlash?.SetActive(false);
     }
 
     // ---- outcome ----
@@ -254,6 +276,7 @@ public sealed class GameManager : Behaviour
     {
         if (gameOver || levelCompleted) return;
         levelCompleted = true;
+        BattleSession.ReportOf(Runtime)?.Finish("won");
         if (!Prefs.HasKey("levelCompleted") || Prefs.GetInt("levelCompleted") < curLevel)
             Prefs.SetInt("levelCompleted", curLevel);
         Invoke(nameof(SetCompleted), 1.4f);
@@ -271,6 +294,7 @@ public sealed class GameManager : Behaviour
     {
         if (gameOver || levelCompleted) return;
         gameOver = true;
+        BattleSession.ReportOf(Runtime)?.Finish("lost");
         Invoke(nameof(SetFailed), 1.4f);
     }
 
@@ -299,7 +323,12 @@ public sealed class GameManager : Behaviour
         // There is no level after the last: the player learns the campaign is done and goes back to the menu.
         if (curLevel >= Math.Min(LastLevel, levels.Count - 1))
         {
-            if (allLevelsDone != null) allLevelsDone.SetActive(true);
+            if (allLevelsDone != null)
+            {
+                // The notice takes the won panel's place; its buttons would show through otherwise.
+                levelCompletedUI?.SetActive(false);
+                allLevelsDone.SetActive(true);
+            }
             else MainMenu();
             return;
         }
@@ -333,10 +362,29 @@ public sealed class GameManager : Behaviour
     /// <summary>The pause key in a level: opens the pause panel and pauses, or closes it and resumes.</summary>
     public void TogglePause()
     {
-        if (pausePanel == null || !this.IsAlive()) return;
+        if (pausePanel == null || !this.IsAlive() || CloseDialog()) return;
+        // Over a break (its own freeze) or a decided level's panel a pause would hide behind or undo what shows.
+        if (Runtime!.Services.Find<IAdService>() is HouseAds { Showing: not null }) return;
+        if (levelCompletedUI is { activeSelf: true } || gameoverUI is { activeSelf: true } || allLevelsDone is { activeSelf: true }) return;
         var open = !pausePanel.activeSelf;
         pausePanel.SetActive(open);
         Paused(open);
+    }
+
+    /// <summary>The pause key first closes the settings panel or the rating dialog, if one is open.</summary>
+    private static bool CloseDialog()
+    {
+        if (SettingsPanel.Instance is { isOpen: true } settings)
+        {
+            settings.Close();
+            return true;
+        }
+        if (RatePrompt.Instance is { isOpen: true } prompt)
+        {
+            prompt.Dismiss();
+            return true;
+        }
+        return false;
     }
 
     private void Reload(GameObject? overlay)
@@ -403,6 +451,7 @@ public sealed class GameManager : Behaviour
             c.position = VectorMath.Slerp(c.position, posFirst.position, lerpPos * 0.05f);
             c.rotation = Rotation.Slerp(c.rotation, pos!.rotation, lerpRot * 0.1f);
         }
+        if (menuDrift != null) menuDrift.enabled = true;
     }
 
     public IEnumerator ZoomInPlay()

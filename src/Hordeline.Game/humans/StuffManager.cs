@@ -16,6 +16,9 @@ public sealed class StuffManager : Behaviour
     public GameObject? rocket;
     public GameObject? grenade;
 
+    /// <summary>The pop a zombie's death makes at its body (none when the scene gives no template).</summary>
+    public GameObject? killPop;
+
     public static StuffManager? Instance => instance.Get();
 
     protected override void Awake() => Physics.SetLayerCollision(Layers.Projectile, Layers.Human, false);
@@ -25,6 +28,7 @@ public sealed class StuffManager : Behaviour
         var copy = Instantiate(Require(rocket, nameof(rocket)), t.position, t.rotation, t);
         var r = copy.GetComponent<Rocket>() ?? throw new InvalidOperationException($"rocket template '{rocket!.name}' has no {nameof(Rocket)}");
         r.target = target;
+        BattleSession.ReportOf(Runtime)?.Launched(copy, BattleTrace.UnitOf(t));
         Runtime!.Services.Find<BattleTrace>()?.Launch(BattleTrace.UnitOf(t), "rocket", target?.gameObject);
     }
 
@@ -36,6 +40,7 @@ public sealed class StuffManager : Behaviour
         var body = copy.GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"grenade template '{grenade!.name}' has no {nameof(Rigidbody)}");
         // The push ignores the grenade's mass: near throws go steep (the fixed lift weighs more), far ones hard.
         body.AddForce(Vector3.Normalize(aim) * 2f * distance, ForceMode.Impulse);
+        BattleSession.ReportOf(Runtime)?.Launched(copy, BattleTrace.UnitOf(t));
         Runtime!.Services.Find<BattleTrace>()?.Launch(BattleTrace.UnitOf(t), "grenade", target.gameObject);
     }
 
@@ -43,6 +48,11 @@ public sealed class StuffManager : Behaviour
     {
         var template = Require(humanTorch, nameof(humanTorch));
         Instantiate(template, t.position, template.transform.rotation, t);
+    }
+
+    public void PopKill(Vector3 at)
+    {
+        if (killPop != null) Instantiate(killPop, at, Quaternion.Identity);
     }
 
     private GameObject Require(GameObject? template, string field) =>

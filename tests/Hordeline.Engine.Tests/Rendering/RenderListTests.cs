@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hordeline.Engine.Animation;
 using Hordeline.Engine.Rendering;
 
 namespace Hordeline.Engine.Tests.Rendering;
@@ -39,5 +40,86 @@ public sealed class RenderListTests
         Assert.Equal(3f, disc.M11, 4);
         Assert.Equal(2f, disc.M33, 4);
         Assert.Equal(RenderList.ShadowLift, disc.M42, 4);
+    }
+
+    [Theory]
+    [InlineData(RenderList.ParallelFrom - 1)]
+    [InlineData(RenderList.ParallelFrom * 5 + 3)]
+    public void CrowdsAreGatheredInSceneOrderWhetherSplitOrNot(int count)
+    {
+        // A horde under one object and as many loose objects at the root: both orders must be the scene's own.
+        var runtime = TestRuntime.Create();
+        var horde = runtime.Scene.CreateObject("horde");
+        for (var i = 0; i < count; i++)
+        {
+            var member = runtime.Scene.CreateObject("member", horde.transform);
+            member.transform.localPosition = new Vector3(i, 0, 0);
+            member.AddComponent<MeshRenderer>();
+            runtime.Scene.CreateObject(RenderList.ShadowObjectName, member.transform);
+            runtime.Scene.CreateObject("loose").AddComponent<MeshRenderer>().color = new Color(i / (float)count, 0f, 0f);
+        }
+
+        var list = new RenderList();
+        list.Collect(runtime.Scene);
+
+        Assert.Equal(2 * count, list.Items.Count);
+        Assert.Equal(count, list.Shadows.Count);
+        for (var i = 0; i < count; i++)
+        {
+            Assert.Equal(i, list.Items[i].world.Translation.X, 4);
+            Assert.Equal(i, list.Shadows[i].Translation.X, 4);
+            Assert.Equal(i / (float)count, list.Items[count + i].color.r, 4);
+        }
+    }
+
+    [Fact]
+    public void AViewLeavesOutShapesTooSmallToSeeButKeepsNearOnesAndShadows()
+    {
+        var runtime = TestRuntime.Create();
+        Shape(runtime, new Vector3(0, 0, 10), 0.1f);    // 0.1 across at 10: about 3.6 px of 360 px per unit
+        Shape(runtime, new Vector3(0, 0, 200), 0.1f);   // the same at 200: a fifth of a pixel
+        Shape(runtime, new Vector3(0, 0, 200), 20f);    // a wall at 200 stays
+        Shape(runtime, new Vector3(0, 0, -5), 0.01f);   // behind the eye: the frustum's business, not size's
+        runtime.Scene.CreateObject(RenderList.ShadowObjectName).transform.position = new Vector3(0, 0, 500);
+        var view = new RenderView(Vector3.Zero, Vector3.UnitZ, PixelsPerUnitAtUnitDepth: 360f, MinPixels: 3f);
+
+        var list = new RenderList();
+        list.Collect(runtime.Scene, view);
+
+        Assert.Equal([10f, 200f, -5f], list.Items.Select(i => i.world.Translation.Z));
+        Assert.Equal(1, list.SkippedSmall);
+        Assert.Single(list.Shadows);
+        list.Collect(runtime.Scene);
+        Assert.Equal(4, list.Items.Count);
+    }
+
+    private static void Shape(Runtime runtime, Vector3 at, float size)
+    {
+        var go = runtime.Scene.CreateObject("shape");
+        go.transform.position = at;
+        go.AddComponent<MeshRenderer>().size = new Vector3(size);
+    }
+
+    [Theory]
+    [InlineData(10f, 2)]    // near: the bone and the buckle
+    [InlineData(120f, 1)]   // far: the bone alone; the buckle would pass the usual least size
+    public void AFarCharacterKeepsItsBonesButNeedsLargerPartsBesides(float distance, int shapes)
+    {
+        var runtime = TestRuntime.Create();
+        var character = runtime.Scene.CreateObject("character");
+        character.transform.position = new Vector3(0, 0, distance);
+        character.AddComponent<Animator>().enabled = false;
+        var spine = runtime.Scene.CreateObject(HumanoidRig.Spine, character.transform);
+        spine.AddComponent<MeshRenderer>().size = new Vector3(0.4f);
+        var buckle = runtime.Scene.CreateObject("buckle", spine.transform);
+        buckle.AddComponent<MeshRenderer>().size = new Vector3(0.18f);
+        // At 120 the character looks 30 px tall (far), the spine 11.5 px across and the buckle 5.2 px: more than the
+        // least size of 3, less than the 7.5 a far character's part needs.
+        var view = new RenderView(Vector3.Zero, Vector3.UnitZ, PixelsPerUnitAtUnitDepth: 2000f, MinPixels: 3f, FarCharacterPixels: 40f);
+
+        var list = new RenderList();
+        list.Collect(runtime.Scene, view);
+
+        Assert.Equal(shapes, list.Items.Count);
     }
 }

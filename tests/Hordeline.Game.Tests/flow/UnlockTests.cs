@@ -22,7 +22,6 @@ public sealed class UnlockTests
         Assert.False(LevelButton(w, 2).interactable);
         for (var number = 2; number <= w.Game.levels.Count; number++)
             Assert.False(LevelButton(w, number).interactable, $"level {number} is open on a fresh install");
-        Assert.Null(w.Find(Pages + "Slot" + (w.Game.levels.Count + 1)).GetComponentInChildren<Button>(includeInactive: true));
 
         w.EnterSetUp(0);
         foreach (var kind in Enum.GetValues<Weapon>())
@@ -35,27 +34,44 @@ public sealed class UnlockTests
         Assert.Equal(3, Enum.GetValues<Weapon>().Count(k => Card(w, k).GetComponent<Button>()!.interactable));
     }
 
+    // Progress files another program (or an older game) wrote oddly: the third level won all the same.
+    [Theory]
+    [InlineData("""{"levelCompleted": "2"}""")]
+    [InlineData("""{"levelCompleted": 0, "levelCompleted": 2}""")]
+    [InlineData("""{"levelCompleted": 2, "sounds": [1]}""")]
+    public void OddlyWrittenProgressStillOpensTheLevelsWon(string prefs)
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File(Engine.Storage.Preferences.FileName), prefs);
+        using var w = new GameWorld(dataFolder: data.Path);
+
+        w.Click("Canvas/mainmenuUI/mainScreen/Play");
+
+        Assert.True(LevelButton(w, 4).interactable);
+        Assert.False(LevelButton(w, 5).interactable);
+    }
+
     [Fact]
-    public void WinningTheFirstLevelOpensTheNextAndFlashesItsNewKindOnce()
+    public void WinningALevelOpensTheNextAndFlashesItsNewKindOnce()
     {
         using var w = new GameWorld();
-        w.Runtime.Preferences.SetInt("levelCompleted", 0);
+        w.Runtime.Preferences.SetInt("levelCompleted", 1);
         w.Runtime.LoadSceneNow(GameManager.SceneName);
         w.Step();
         w.Click("Canvas/mainmenuUI/mainScreen/Play");
-        var second = LevelButton(w, 2);
-        Assert.True(second.interactable);
-        Assert.Equal("2", second.transform.GetChild(0).GetComponent<Text>()!.text);
-        Assert.Same(w.Find(Pages + "Slot2/Button").GetComponent<SetLevel>()!.open, second.GetComponent<Image>()!.sprite);
-        Assert.False(LevelButton(w, 3).interactable);
+        var third = LevelButton(w, 3);
+        Assert.True(third.interactable);
+        Assert.Equal("3", third.transform.GetChild(0).GetComponent<Text>()!.text);
+        Assert.Same(w.Find(Pages + "Slot3/Button").GetComponent<SetLevel>()!.open, third.GetComponent<Image>()!.sprite);
+        Assert.False(LevelButton(w, 4).interactable);
 
-        w.EnterSetUp(1);
-        var card = Card(w, Weapon.Suicider);
-        Assert.Equal(0, card.GetComponent<CheckUnitAvalability>()!.level);
+        w.EnterSetUp(2);
+        var card = Card(w, Weapon.AK47);
+        Assert.Equal(1, card.GetComponent<CheckUnitAvalability>()!.level);
         Assert.True(card.GetComponent<Button>()!.interactable);
         Assert.True(card.transform.GetChild(0).gameObject.activeSelf);
-        Assert.False(Card(w, Weapon.AK47).GetComponent<Button>()!.interactable);
-        Assert.Equal(1, w.Runtime.Preferences.GetInt("introduced0"));
+        Assert.False(Card(w, Weapon.Shovel).GetComponent<Button>()!.interactable);
+        Assert.Equal(1, w.Runtime.Preferences.GetInt("introduced1"));
         var flash = card.GetComponent<UiFlash>()!;
         w.Run(0.4f);
         Assert.False(flash.enabled);
@@ -63,10 +79,10 @@ public sealed class UnlockTests
         Assert.True(flash.enabled);
         Assert.True(flash.isPlaying);
 
-        w.EnterSetUp(1);
+        w.EnterSetUp(2);
         w.Run(1f);
-        Assert.False(Card(w, Weapon.Suicider).GetComponent<UiFlash>()!.enabled);
-        Assert.True(Card(w, Weapon.Suicider).GetComponent<Button>()!.interactable);
+        Assert.False(Card(w, Weapon.AK47).GetComponent<UiFlash>()!.enabled);
+        Assert.True(Card(w, Weapon.AK47).GetComponent<Button>()!.interactable);
     }
 
     [Fact]

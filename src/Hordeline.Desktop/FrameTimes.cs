@@ -1,0 +1,38 @@
+using System.Diagnostics;
+
+namespace Hordeline.Desktop;
+
+/// <summary>
+/// Where the window's last frame went, in milliseconds of wall time: the runtime's step (the game, physics and
+/// animation), the painting up to the buffer swap, and the whole frame from the start of the one before. Listeners
+/// read it after the step, so the paint and frame figures are those of the frame before.
+/// </summary>
+internal sealed class FrameTimes
+{
+    private long _frameStarted;
+    private long _mark;
+
+    public int Frame { get; private set; }
+
+    public double StepMs { get; private set; }
+
+    public double PaintMs { get; private set; }
+
+    public double FrameMs { get; private set; }
+
+    public void BeginFrame()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (_frameStarted != 0) FrameMs = Stopwatch.GetElapsedTime(_frameStarted, now).TotalMilliseconds;
+        _frameStarted = now;
+        Frame++;
+    }
+
+    public void BeginStep() => _mark = Stopwatch.GetTimestamp();
+
+    public void EndStep() => StepMs = Stopwatch.GetElapsedTime(_mark).TotalMilliseconds;
+
+    public void BeginPaint() => _mark = Stopwatch.GetTimestamp();
+
+    public void EndPaint() => PaintMs = Stopwatch.GetElapsedTime(_mark).TotalMilliseconds;
+}

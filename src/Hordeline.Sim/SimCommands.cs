@@ -10,6 +10,7 @@ internal static class SimCommands
         ["check"] = CheckCommand.Run,
         ["play"] = PlayCommand.Run,
         ["replay"] = ReplayCommand.Run,
+        ["soak"] = SoakCommand.Run,
         ["solve"] = Balance.SolveCommand.Run,
         ["balance"] = Balance.BalanceCommand.Run,
     };

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Hordeline.Desktop.Rendering;
+using Hordeline.Engine.Scripting;
 
 namespace Hordeline.Desktop;
 
@@ -84,10 +85,10 @@ internal sealed record DesktopOptions
 
     private const int MaxBenchZombies = 20000;
 
-    private static int ParseFrames(string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+    internal static int ParseFrames(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= ScriptParser.MaxFrames
             ? n
-            : throw new ArgumentException($"--frames needs a whole number of frames above 0, not '{text}'");
+            : throw new ArgumentException($"--frames needs a whole number of frames from 1 to {ScriptParser.MaxFrames}, not '{text}'");
 
     private static float ParsePixels(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var p) && p >= 0f && p <= 64f

@@ -12,9 +12,10 @@ using Hordeline.Game;
 namespace Hordeline.Sim;
 
 /// <summary>
-/// `play --level N --team KIND:COUNT,... [--seed S] [--trace FILE]`: plays one level headless the way a player
-/// would: starts it from the menu, taps each fighter's card and presses its cell through the camera, presses start
-/// and watches until the won or lost panel shows (or 600 s of battle pass), then prints one JSON line.
+/// `play --level N --team KIND:COUNT,... [--seed S] [--trace FILE] [--report FILE]`: plays one level headless the way
+/// a player would: starts it from the menu, taps each fighter's card and presses its cell through the camera, presses
+/// start (the battle is seeded with S as it starts) and watches until the won or lost panel shows (or 600 s of battle
+/// pass), then prints one JSON line; the battle report goes to the report file as JSON.
 /// </summary>
 public sealed class PlayCommand
 {
@@ -40,14 +41,19 @@ public sealed class PlayCommand
 
     public static int Run(string[] args) => Execute(args, Console.Out, Console.Error);
 
-    /// <summary>Runs a play request; 0 when it was played, 2 for a request that cannot be played as given, 1 for broken content.</summary>
+    /// <summary>
+    /// Runs a play request: 0 when it was played; 2, with the usage line, for arguments that are wrong (or ask for a
+    /// level or kind the scene lacks); 1 for every other fault (content, scene, files), each told in one line.
+    /// </summary>
     public static int Execute(string[] args, TextWriter output, TextWriter errors, string? dataFolder = null)
     {
         var wall = Stopwatch.StartNew();
+        string? tracePath = null;
         try
         {
             var options = PlayOptions.Parse(args);
-            var folder = ContentFolder.Find() ?? throw new PlayUsageException("no content folder found above the current folder or the program");
+            tracePath = options.TracePath;
+            var folder = ContentFolder.Find() ?? throw new PlayFaultException("no content folder found above the current folder or the program");
             var library = GameBoot.LoadContent(folder);
             if (library.Report.HasErrors)
             {
@@ -55,13 +61,16 @@ public sealed class PlayCommand
                 errors.WriteLine($"play: the content in {folder} has {library.Report.Errors.Count} error(s); run `check` for the list");
                 return 1;
             }
-            using var traceFile = options.TracePath is { } path ? new StreamWriter(path, append: false) : null;
-            using var runtime = BuildRuntime(library, options.Seed, dataFolder);
+            using var traceFile = options.TracePath is { } path ? OpenOutput(path, "--trace") : null;
+            using var reportFile = options.ReportPath is { } reportPath ? OpenOutput(reportPath, "--report") : null;
+            using var runtime = BuildRuntime(library, options.Seed, dataFolder, errors);
             var trace = traceFile is null ? null : new BattleTrace(traceFile, runtime.Clock);
             if (trace != null) runtime.Services.Set(trace);
             var play = new PlayCommand(options, output, runtime, trace);
             play.Play(wall);
             trace?.Flush();
+            traceFile?.Flush();
+            if (reportFile != null && runtime.Services.Find<BattleSession>()?.report is { } report) reportFile.WriteLine(report.ToJson());
             return 0;
         }
         catch (PlayUsageException e)
@@ -70,41 +79,96 @@ public sealed class PlayCommand
             errors.WriteLine(PlayOptions.Usage);
             return 2;
         }
+        catch (PlayFaultException e)
+        {
+            errors.WriteLine("play: " + e.Message);
+            return 1;
+        }
+        catch (ContentException e)
+        {
+            errors.WriteLine(e.Report.Format(Environment.CurrentDirectory));
+            errors.WriteLine($"play: the content has {e.Report.Errors.Count} error(s)");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Opened before the battle, the trace is the one file play writes as it goes (a full disk).
+            errors.WriteLine(tracePath != null ? $"play: the trace could not be written to {tracePath}: {e.Message}" : "play: " + e.Message);
+            return 1;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A fault of the game itself: one line that names it, for the soak and for a bug report.
+            errors.WriteLine($"play: the game stopped on a fault: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+    }
+
+    /// <summary>The trace or report file, opened before the battle so a path that cannot be written costs no battle.</summary>
+    private static StreamWriter OpenOutput(string path, string option)
+    {
+        var full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) throw new PlayFaultException($"{option} '{path}' is a folder; give the path of a file");
+        var folder = Path.GetDirectoryName(full);
+        if (folder != null && !Directory.Exists(folder)) throw new PlayFaultException($"{option} '{path}': the folder {folder} does not exist");
+        try
+        {
+            return new StreamWriter(full, append: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PlayFaultException($"{option} '{path}' cannot be written: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Plays one battle in this process and returns how it went, printing nothing: for tools that play many at
+    /// once on their own threads (each battle has its own runtime). <paramref name="dataFolder"/> holds the
+    /// battle's preferences; give each battle its own.
+    /// </summary>
+    public static PlayResult Battle(ContentLibrary library, PlayOptions options, string dataFolder)
+    {
+        using var runtime = BuildRuntime(library, options.Seed, dataFolder, TextWriter.Null);
+        return new PlayCommand(options, TextWriter.Null, runtime, null).Play(Stopwatch.StartNew());
     }
 
     /// <summary>The game as every host starts it, silent and offline; a null data folder means the player's (HORDELINE_DATA_DIR if set).</summary>
-    private static Runtime BuildRuntime(ContentLibrary library, ulong seed, string? dataFolder)
+    private static Runtime BuildRuntime(ContentLibrary library, ulong seed, string? dataFolder, TextWriter errors)
     {
         var boot = GameBoot.Start(library, new RecordingAudioBackend(capacity: 1000), new HeadlessApplicationHost(),
-            new RuntimeOptions { Seed = seed, DataFolder = dataFolder });
+            new RuntimeOptions { Seed = seed, DataFolder = dataFolder, Log = new TextWriterLog(errors, "play") });
         return boot.Runtime;
     }
 
-    private void Play(Stopwatch wall)
+    private PlayResult Play(Stopwatch wall)
     {
         Step();
-        var menu = GameManager.Instance ?? throw new PlayUsageException("the scene has no GameManager");
+        var menu = GameManager.Instance ?? throw new PlayFaultException("the scene has no GameManager");
         var levelCount = Math.Min(menu.levels.Count, GameManager.LastLevel + 1);
-        if (levelCount == 0) throw new PlayUsageException($"the scene has no levels yet, so level {_options.Level} cannot be played");
+        if (levelCount == 0) throw new PlayFaultException($"the scene has no levels yet, so level {_options.Level} cannot be played");
         if (_options.Level > levelCount)
             throw new PlayUsageException($"--level {_options.Level} does not exist: the scene has {levelCount} level(s), 1 to {levelCount}");
 
+        // The level is seeded as it is set up and again as the battle starts, as in the window, so the seed a
+        // report shows replays that battle here.
+        var session = _runtime.Services.Find<BattleSession>() ?? throw new PlayUsageException("the game has no battle session");
+        session.nextSeed = _options.Seed;
         menu.StartLevel(_options.Level - 1);
         Step();
-        var gm = GameManager.Instance ?? throw new PlayUsageException("the reloaded scene has no GameManager");
+        var gm = GameManager.Instance ?? throw new PlayFaultException("the reloaded scene has no GameManager");
         CharacterMANAGER.EnemyDied += () => _kills++;
         var readyBy = _runtime.Clock.time + SetUpLimit;
         while (!GameManager.sceneSet)
         {
-            if (_runtime.Clock.time > readyBy) throw new PlayUsageException($"level {_options.Level}'s set-up view was not ready after {SetUpLimit} s");
+            if (_runtime.Clock.time > readyBy) throw new PlayFaultException($"level {_options.Level}'s set-up view was not ready after {SetUpLimit} s");
             Step();
         }
 
-        var setChars = gm.setChars ?? throw new PlayUsageException("the GameManager has no placement controller (setChars)");
+        var setChars = gm.setChars ?? throw new PlayFaultException("the GameManager has no placement controller (setChars)");
         PlaceTeam(gm, setChars);
 
         gm.StartGamePlay();
-        var roster = CharacterMANAGER.Instance ?? throw new PlayUsageException("the scene has no CharacterMANAGER");
+        var roster = CharacterMANAGER.Instance ?? throw new PlayFaultException("the scene has no CharacterMANAGER");
         roster.StartLevel();
         _trace?.BattleStarted(roster.humans.Count, roster.enemies.Count);
 
@@ -135,6 +199,7 @@ public sealed class PlayCommand
             humans_left = roster.humans.Count,
             zombies_left = roster.enemies.Count,
         }));
+        return new PlayResult(outcome, battle, _placed, _refused, setChars.money, _kills, roster.humans.Count, roster.enemies.Count);
     }
 
     private static bool Shown(GameObject? panel) => panel != null && panel.activeInHierarchy;
@@ -166,7 +231,7 @@ public sealed class PlayCommand
 
     private void Press(SetCharacters setChars, GameObject cell, Weapon kind, ref int next)
     {
-        var camera = setChars.cam ?? throw new PlayUsageException("the placement controller has no camera (cam)");
+        var camera = setChars.cam ?? throw new PlayFaultException("the placement controller has no camera (cam)");
         var before = setChars.unitsNmbr;
         var price = setChars.curPrice;
         var money = setChars.money;
@@ -224,11 +289,11 @@ public sealed class PlayCommand
     /// <summary>The cells of the level's placement area, in the order the level lists them.</summary>
     private static List<GameObject> Cells(GameObject level)
     {
-        var area = level.transform.Find("SETAREA") ?? throw new PlayUsageException($"level '{level.name}' has no \"SETAREA\"");
+        var area = level.transform.Find("SETAREA") ?? throw new PlayFaultException($"level '{level.name}' has no \"SETAREA\"");
         var cells = new List<GameObject>();
         foreach (var c in area.gameObject.GetComponentsInChildren<Collider>())
             if (!cells.Contains(c.gameObject)) cells.Add(c.gameObject);
-        if (cells.Count == 0) throw new PlayUsageException($"the \"SETAREA\" of level '{level.name}' has no cells");
+        if (cells.Count == 0) throw new PlayFaultException($"the \"SETAREA\" of level '{level.name}' has no cells");
         return cells;
     }
 
@@ -239,9 +304,9 @@ public sealed class PlayCommand
         if (index >= setChars.models.Count)
             throw new PlayUsageException($"the scene has {setChars.models.Count} fighter kind(s), so there is no {kind} (kind {index})");
         var ai = setChars.models[index].GetComponent<HumanAI>()
-            ?? throw new PlayUsageException($"fighter template {index} '{setChars.models[index].name}' has no HumanAI");
+            ?? throw new PlayFaultException($"fighter template {index} '{setChars.models[index].name}' has no HumanAI");
         if ((int)ai.unit != index)
-            throw new PlayUsageException($"fighter template {index} '{setChars.models[index].name}' is listed as kind {(int)ai.unit} ({ai.unit}), not {index} ({kind})");
+            throw new PlayFaultException($"fighter template {index} '{setChars.models[index].name}' is listed as kind {(int)ai.unit} ({ai.unit}), not {index} ({kind})");
         return index;
     }
 

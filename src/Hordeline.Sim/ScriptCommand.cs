@@ -65,7 +65,7 @@ internal sealed class ScriptCommand : IScriptHost
         {
             var audio = new RecordingAudioBackend();
             var application = new HeadlessApplicationHost();
-            var boot = GameBoot.Start(content, audio, application, new RuntimeOptions { DataFolder = data });
+            var boot = GameBoot.Start(content, audio, application, new RuntimeOptions { DataFolder = data, Log = new TextWriterLog(Console.Error, "script") });
             var runtime = boot.Runtime;
             var runner = new ScriptRunner(script, this, boot.TargetResolver);
             var keys = KeyboardInput.Of(runtime);
@@ -75,8 +75,9 @@ internal sealed class ScriptCommand : IScriptHost
                 if (_quit) break;
                 keys.Update(k => runner.HeldKeys.Contains(k));
                 if (keys.WasPressed(Key.Escape)) PauseHook.Of(runtime).Toggle();
+                KeyBindings.Of(runtime).Run(keys);
                 boot.BeforeStep();
-                runtime.Step(ScriptRunner.FrameTime);
+                GameSpeed.Of(runtime).Advance(runtime, ScriptRunner.FrameTime);
                 PointerInput.Of(runtime).EndFrame();
             }
             var frames = runner.Frame - (_quit ? 1 : 0);

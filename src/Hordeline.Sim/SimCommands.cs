@@ -9,6 +9,8 @@ internal static class SimCommands
         ["script"] = ScriptCommand.Run,
         ["check"] = CheckCommand.Run,
         ["play"] = PlayCommand.Run,
+        ["solve"] = Balance.SolveCommand.Run,
+        ["balance"] = Balance.BalanceCommand.Run,
     };
 
     public static int Run(string[] args)

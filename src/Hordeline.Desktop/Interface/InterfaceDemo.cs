@@ -68,18 +68,33 @@ public static class InterfaceDemo
 
     public static int Run(string[] args)
     {
+        var maxFrames = -1;
+        string? screenshot = null;
+        try
+        {
+            for (var i = 0; i < args.Length; i++)
+            {
+                var arg = args[i];
+                string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{arg} needs a value");
+                switch (arg)
+                {
+                    case "--frames": maxFrames = DesktopOptions.ParseFrames(Value()); break;
+                    case "--screenshot": screenshot = Path.GetFullPath(Value()); break;
+                    default: throw new ArgumentException($"unknown option '{arg}' for {DesktopOptions.UiDemoOption}");
+                }
+            }
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"Hordeline: {e.Message}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             Console.Error.WriteLine("The interface demo needs a display (DISPLAY is not set).");
             return 1;
-        }
-        var maxFrames = -1;
-        string? screenshot = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--frames" && i + 1 < args.Length) maxFrames = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            else if (args[i] == "--screenshot" && i + 1 < args.Length) screenshot = Path.GetFullPath(args[++i]);
         }
 
         var library = GameBoot.LoadContent();

@@ -26,7 +26,7 @@ public sealed class Runtime : IDisposable
         Random = new RandomSource(Options.Seed);
         Routines = new RoutineScheduler(Clock);
         TimedCalls = new TimedCallScheduler(Clock);
-        Preferences = new Preferences(Options.DataFolder ?? DataFolder.Resolve());
+        Preferences = new Preferences(Options.DataFolder ?? DataFolder.Resolve(), Options.Log, Options.WritePreferencesInBackground);
         Scene = new Scene(this, "");
         _current = this;
     }
@@ -48,6 +48,9 @@ public sealed class Runtime : IDisposable
 
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>Where the frames' time goes, when a benchmark turns it on.</summary>
+    public FrameProfile Profile { get; } = new();
+
     public Scene Scene { get; private set; }
 
     public IReadOnlyList<EngineSystem> Systems => _systems;
@@ -66,11 +69,12 @@ public sealed class Runtime : IDisposable
         return _locals[slot] = create(this);
     }
 
-    /// <summary>Releases the systems' unmanaged memory; the runtime cannot be stepped or loaded afterwards.</summary>
+    /// <summary>Waits for preference writes and releases the systems' unmanaged memory; the runtime cannot be stepped or loaded afterwards.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        Preferences.Dispose();
         foreach (var system in _systems)
             if (system is IDisposable disposable) disposable.Dispose();
         if (_current == this) _current = null;
@@ -137,9 +141,9 @@ public sealed class Runtime : IDisposable
         {
             try
             {
-                scene.FixedUpdaters.Run(static b => b.CallFixedUpdate());
+                using (Profile.Measure(FramePart.Behaviours)) scene.FixedUpdaters.Run(static b => b.CallFixedUpdate());
                 for (var i = 0; i < _systems.Count; i++) _systems[i].FixedTick(Clock.fixedDeltaTime);
-                Routines.ResumeAfterFixedStep();
+                using (Profile.Measure(FramePart.Behaviours)) Routines.ResumeAfterFixedStep();
             }
             finally
             {
@@ -150,12 +154,15 @@ public sealed class Runtime : IDisposable
 
         Clock.AdvanceFrame();
         scene.RunPendingStarts();
-        scene.Updaters.Run(static b => b.CallUpdate());
-        TimedCalls.FireDue();
-        Routines.ResumeFrame();
+        using (Profile.Measure(FramePart.Behaviours))
+        {
+            scene.Updaters.Run(static b => b.CallUpdate());
+            TimedCalls.FireDue();
+            Routines.ResumeFrame();
+        }
         var dt = Clock.deltaTime;
         for (var i = 0; i < _systems.Count; i++) _systems[i].FrameTick(dt);
-        scene.LateUpdaters.Run(static b => b.CallLateUpdate());
+        using (Profile.Measure(FramePart.Behaviours)) scene.LateUpdaters.Run(static b => b.CallLateUpdate());
         for (var i = 0; i < _systems.Count; i++) _systems[i].LateFrameTick(dt);
 
         scene.FlushDestroys();

@@ -12,16 +12,22 @@ public static class ScriptParser
 {
     public const int FramesPerSecond = 60;
 
+    /// <summary>Longest wait or hold of one step: ten minutes of frames. A script that needs more is a mistake.</summary>
+    public const int MaxFrames = 10 * 60 * FramesPerSecond;
+
+    /// <summary>Largest script file read.</summary>
+    public const long MaxScriptBytes = 1024 * 1024;
+
     public static Script ParseFile(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(Storage.FileCheck.ReadAllBytes(path, MaxScriptBytes));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
         {
-            throw new ScriptException(path, 0, $"cannot read the script: {e.Message}");
+            throw new ScriptException(path, 0, $"cannot read the script: {(e is System.Text.DecoderFallbackException ? "it is not UTF-8 text" : e.Message)}");
         }
         return Parse(text, path);
     }
@@ -120,6 +126,7 @@ public static class ScriptParser
             case "s" or "second" or "seconds":
                 if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0 || !float.IsFinite(seconds))
                     throw error($"'{value}' is not a number of seconds");
+                if (seconds * FramesPerSecond > MaxFrames) throw error($"a wait of {value} s is longer than the {MaxFrames / FramesPerSecond} s a step may last");
                 return (int)MathF.Round(seconds * FramesPerSecond);
             default:
                 throw error($"unknown unit '{args[1]}' (expected frames or seconds)");
@@ -130,6 +137,7 @@ public static class ScriptParser
     {
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v))
             throw error($"'{text}' is not a {what} (a whole number, 0 or more)");
+        if (v > MaxFrames) throw error($"{what} {v} is more than the {MaxFrames} frames ({MaxFrames / FramesPerSecond} s) a step may last");
         return v;
     }
 

@@ -1,21 +1,26 @@
 using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Hordeline.Engine.Services;
 
 /// <summary>
 /// Writes each event as one JSON line to analytics.jsonl in the data folder. Nothing leaves the machine;
-/// a failed write is dropped, since losing a statistic must never disturb play.
+/// a failed write drops the event, since losing a statistic must never disturb play, and is told through the log
+/// once per reason.
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalytics
 {
     public const string FileName = "analytics.jsonl";
 
     private readonly Func<double> _gameTime;
+    private readonly ILogger _log;
 
-    public JsonLinesAnalytics(string folder, Func<double> gameTime)
+    public JsonLinesAnalytics(string folder, Func<double> gameTime, ILogger? log = null)
     {
         FilePath = Path.Combine(folder, FileName);
         _gameTime = gameTime;
+        _log = log ?? NullLogger.Instance;
     }
 
     public string FilePath { get; }
@@ -39,7 +44,9 @@ public sealed class JsonLinesAnalytics : IAnalytics
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            LastWriteError = $"could not write {FilePath}: {e.Message}";
+            var error = $"could not write {FilePath}: {e.Message}";
+            if (error != LastWriteError) FaultLog.Warning(_log, $"{error}; the event '{name}' is dropped");
+            LastWriteError = error;
         }
     }
 }

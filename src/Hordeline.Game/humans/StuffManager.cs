@@ -25,6 +25,7 @@ public sealed class StuffManager : Behaviour
         var copy = Instantiate(Require(rocket, nameof(rocket)), t.position, t.rotation, t);
         var r = copy.GetComponent<Rocket>() ?? throw new InvalidOperationException($"rocket template '{rocket!.name}' has no {nameof(Rocket)}");
         r.target = target;
+        BattleSession.ReportOf(Runtime)?.Launched(copy, BattleTrace.UnitOf(t));
         Runtime!.Services.Find<BattleTrace>()?.Launch(BattleTrace.UnitOf(t), "rocket", target?.gameObject);
     }
 
@@ -36,6 +37,7 @@ public sealed class StuffManager : Behaviour
         var body = copy.GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"grenade template '{grenade!.name}' has no {nameof(Rigidbody)}");
         // The push ignores the grenade's mass: near throws go steep (the fixed lift weighs more), far ones hard.
         body.AddForce(Vector3.Normalize(aim) * 2f * distance, ForceMode.Impulse);
+        BattleSession.ReportOf(Runtime)?.Launched(copy, BattleTrace.UnitOf(t));
         Runtime!.Services.Find<BattleTrace>()?.Launch(BattleTrace.UnitOf(t), "grenade", target.gameObject);
     }
 

@@ -34,6 +34,23 @@ public sealed class UnlockTests
         Assert.Equal(3, Enum.GetValues<Weapon>().Count(k => Card(w, k).GetComponent<Button>()!.interactable));
     }
 
+    // Progress files another program (or an older game) wrote oddly: the third level won all the same.
+    [Theory]
+    [InlineData("""{"levelCompleted": "2"}""")]
+    [InlineData("""{"levelCompleted": 0, "levelCompleted": 2}""")]
+    [InlineData("""{"levelCompleted": 2, "sounds": [1]}""")]
+    public void OddlyWrittenProgressStillOpensTheLevelsWon(string prefs)
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File(Engine.Storage.Preferences.FileName), prefs);
+        using var w = new GameWorld(dataFolder: data.Path);
+
+        w.Click("Canvas/mainmenuUI/mainScreen/Play");
+
+        Assert.True(LevelButton(w, 4).interactable);
+        Assert.False(LevelButton(w, 5).interactable);
+    }
+
     [Fact]
     public void WinningALevelOpensTheNextAndFlashesItsNewKindOnce()
     {

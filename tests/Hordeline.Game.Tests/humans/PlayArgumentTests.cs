@@ -25,6 +25,9 @@ public sealed class PlayArgumentTests
     [InlineData("play: --team is missing", "--level", "1")]
     [InlineData("play: --trace needs a value", "--level", "1", "--team", "AK47:1", "--trace")]
     [InlineData("play: unknown argument '--levl'", "--levl", "1")]
+    [InlineData("play: --team item 1 'Hammer:2147483647': count 2147483647 is more than 100", "--level", "1", "--team", "Hammer:2147483647")]
+    [InlineData("play: --team item 1 'Hammer:2147483648': count '2147483648' is not a whole number", "--level", "1", "--team", "Hammer:2147483648")]
+    [InlineData("play: --trace needs the path of a file, not an empty one", "--level", "1", "--team", "AK47:1", "--trace", "")]
     public void ABadRequestIsRefusedNamingTheArgumentAndTheFault(string message, params string[] args)
     {
         var (code, errors) = Play(args);
@@ -52,5 +55,34 @@ public sealed class PlayArgumentTests
         Assert.Equal(4, options.Level);
         Assert.Equal(99UL, options.Seed);
         Assert.Equal("t.jsonl", options.TracePath);
+    }
+
+    // Trace paths that cannot be written are found before the battle starts: one line each, exit 1, no usage line.
+    [Theory]
+    [InlineData("missing folder", "the folder")]
+    [InlineData("a folder", "is a folder")]
+    public void ATracePathThatCannotBeWrittenIsRefusedBeforeTheBattle(string fault, string message)
+    {
+        using var temp = new TempFolder();
+        var path = fault == "a folder" ? temp.Path : Path.Combine(temp.Path, "no", "such", "trace.jsonl");
+
+        var (code, errors) = Play("--level", "1", "--team", "Knives:1", "--trace", path);
+
+        Assert.Equal(1, code);
+        Assert.Contains(message, errors);
+        Assert.Single(errors.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void ATraceThatFailsToWriteAtTheEndIsReportedAsAFault()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        using var data = new TempFolder();
+
+        var code = PlayCommand.Execute(["--level", "1", "--team", "Knives:5", "--trace", "/dev/full"], output, errors, data.Path);
+
+        Assert.Equal(1, code);
+        Assert.StartsWith("play: the trace could not be written to /dev/full", errors.ToString());
     }
 }

@@ -78,7 +78,7 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         var w = GetScreenWidth();
         var h = GetScreenHeight();
         var camera = Camera.MainOf(runtime);
-        _list.Collect(runtime.Scene, camera is null ? null : RenderView.Of(camera, h, _settings.MinShapePixels));
+        _list.Collect(runtime.Scene, camera is null ? null : RenderView.Of(camera, h, _settings.MinShapePixels, _settings.FarCharacterPixels));
         CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         var lighting = _list.Lighting;
         DrawSky(camera, w, h, ToRaylib(lighting?.skyTopColor ?? SkyTopDefault), ToRaylib(lighting?.skyHorizonColor ?? FogDefault));
@@ -89,8 +89,9 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         }
 
         var t = camera.transform;
-        var eye = GraphicsSpace.ToGraphics(t.position);
-        var view = new Camera3D(eye, GraphicsSpace.ToGraphics(t.position + t.forward), GraphicsSpace.ToGraphics(t.up),
+        var eyeWorld = t.position + camera.viewOffset;
+        var eye = GraphicsSpace.ToGraphics(eyeWorld);
+        var view = new Camera3D(eye, GraphicsSpace.ToGraphics(eyeWorld + t.forward), GraphicsSpace.ToGraphics(t.up),
             camera.fieldOfView, CameraProjection.Perspective);
         _view.Set(eye, view.Target, view.Up, camera.fieldOfView, h > 0 ? (float)w / h : 1f, camera.nearClipPlane, camera.farClipPlane);
         Sort();

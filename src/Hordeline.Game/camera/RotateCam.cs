@@ -37,7 +37,14 @@ public sealed class RotateCam : Behaviour, IDragStepHandler
     /// <summary>The drag surface, which <see cref="GameManager.StartGamePlay"/> switches on.</summary>
     public Image? surface => GetComponent<Image>();
 
-    public void OnDragStep(PointerEvent e) => DragTurn(e.delta.X);
+    /// <summary>The frame in which a pointer last dragged on the surface (a glide of the camera gives way to it).</summary>
+    public int lastDragFrame { get; private set; } = -1;
+
+    public void OnDragStep(PointerEvent e)
+    {
+        lastDragFrame = Time.frameCount;
+        DragTurn(e.delta.X);
+    }
 
     /// <summary>The drag turn for a horizontal pointer movement in pixels (the keys and the turning button use it too).</summary>
     public void DragTurn(float horizontalPixels)
@@ -51,14 +58,15 @@ public sealed class RotateCam : Behaviour, IDragStepHandler
     {
         if (moving || cam is null) return;
         diff = JoystickCameraStep.Factor;
-        newPosTurn = JoystickCameraStep.Target(cam, speedTurn, zoomSpeed, zoomRotSpeed, diff, out horMov, out vertMov);
+        var share = JoystickCameraStep.RealShare(Runtime!);
+        newPosTurn = JoystickCameraStep.Target(cam, speedTurn, zoomSpeed, zoomRotSpeed, diff, share, out horMov, out vertMov);
         var zoom = Joystick.deltaVecZoom;
         if (zoom.Y != 0f)
         {
             newRot = cam.eulerAngles + new Vector3(0f, -zoom.X * rotSpeed * 0.07f, 0f);
-            SmoothTurn(Time.fixedDeltaTime);
+            SmoothTurn(Time.fixedDeltaTime * share);
         }
-        JoystickCameraStep.Smooth(cam, newPosTurn, ref velocity, smoothTime, Time.fixedDeltaTime);
+        JoystickCameraStep.Smooth(cam, newPosTurn, ref velocity, smoothTime, Time.fixedDeltaTime * share);
     }
 
     private void SmoothTurn(float dt)

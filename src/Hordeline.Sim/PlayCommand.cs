@@ -63,7 +63,11 @@ public sealed class PlayCommand
             using var traceFile = options.TracePath is { } path ? OpenTrace(path) : null;
             using var runtime = BuildRuntime(library, options.Seed, dataFolder, errors);
             var trace = traceFile is null ? null : new BattleTrace(traceFile, runtime.Clock);
-            if (trace != null) runtime.Services.Set(trace);
+            if (trace != null)
+            {
+                runtime.Services.Set(trace);
+                trace.Watch(runtime);
+            }
             var play = new PlayCommand(options, output, runtime, trace);
             play.Play(wall);
             trace?.Flush();

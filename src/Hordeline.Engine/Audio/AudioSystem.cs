@@ -33,8 +33,12 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
+    /// <summary>A source started a clip (a one-shot or its own voice), whether or not a backend plays it: for logs and tools.</summary>
+    public event Action<AudioSource, AudioClip>? SoundStarted;
+
     internal void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
     {
+        SoundStarted?.Invoke(source, clip);
         if (backend is null) return;
         backend.PlayOneShot(Describe(source, clip, volumeScale, loop: false, source.pitch));
     }
@@ -42,8 +46,9 @@ public sealed class AudioSystem : EngineSystem
     internal void StartVoice(AudioSource source)
     {
         StopVoice(source);
-        if (backend is null) return;
         var clip = source.clip!;
+        SoundStarted?.Invoke(source, clip);
+        if (backend is null) return;
         source.Voice = backend.StartVoice(Describe(source, clip, 1f, source.loop, source.pitch));
         if (source.Voice == 0) source.Voice = -1;
         var pitch = MathF.Max(0.01f, MathF.Abs(source.pitch));

@@ -22,10 +22,10 @@ namespace Hordeline.Desktop;
 /// <summary>
 /// The game's window. It starts the game from content through <see cref="GameBoot"/> (or the figures demo or the
 /// render benchmark), and refuses to when the content has errors: they are printed and shown in the window, and
-/// the program ends with 1. Each frame: a script's steps (if any), input, the pointer handed to the interface, one
-/// step of the runtime with the real frame time (a fixed 1/60 s in scripted runs), the listeners, then the
-/// painters in order (the scene with world canvases and particles inside its 3D pass, the screen interface, the
-/// pause overlay), paced at 60 fps. Scripts click interface elements through <see cref="TargetResolver"/>.
+/// the program ends with 1. Each frame: a script's steps (if any), input, the pointer handed to the interface, the
+/// game's fixed steps for the frame's real time at the game's speed (<see cref="GameSpeed"/>; a fixed 1/60 s frame
+/// in scripted runs), the listeners, then the painters in order (the scene with world canvases and particles inside
+/// its 3D pass, the screen interface, the pause overlay), paced at 60 fps. Scripts click interface elements through <see cref="TargetResolver"/>.
 /// </summary>
 internal sealed class DesktopHost : IScriptHost, IDisposable
 {
@@ -36,6 +36,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     private Runtime _runtime = null!;
     private RaylibAudioBackend? _audio;
     private readonly List<(string path, int line)> _waitingShots = new();
+    private readonly WindowPlacement _window;
     private bool _quit;
     private string? _failure;
     private int _framesDrawn;
@@ -49,6 +50,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         if (frameLog != null) Listeners.Add(frameLog);
         _content = content;
         if (script != null) _runner = new ScriptRunner(script, this);
+        _window = new WindowPlacement(remember: script is null);
     }
 
     private bool RefusesContent => _content is { Report.HasErrors: true };
@@ -137,8 +139,17 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
 
     private int RunWindow()
     {
-        var settings = new RenderSettings { Msaa = _options.Msaa, ShadowMap = _options.ShadowMap, MinShapePixels = _options.DetailPixels };
+        var game = _content != null && !RefusesContent;
+        var stored = game ? WindowPlacement.ReadStored() : null;
+        var settings = new RenderSettings
+        {
+            Msaa = _options.Msaa || stored?.msaa == true,
+            ShadowMap = _options.ShadowMap || stored?.shadowMap == true,
+            MinShapePixels = _options.DetailPixels,
+            FarCharacterPixels = _options.FarPixels,
+        };
         OpenWindow(settings);
+        if (stored != null) _window.AfterOpen(stored);
         try
         {
             if (RefusesContent) StartContentErrors();
@@ -151,6 +162,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         }
         finally
         {
+            _window.Save();
             // The last progress written in the background reaches the disk before the program ends.
             _runtime?.Preferences.Flush();
             // Textures and sounds go before the window and the audio device that own them.
@@ -191,6 +203,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
                 new RuntimeOptions { Log = new TextWriterLog(Console.Out, "Hordeline"), WritePreferencesInBackground = true });
             _runtime = boot.Runtime;
             TargetResolver = boot.TargetResolver;
+            _window.Follow(new PlayerSettings(_runtime.Preferences));
         }
         else
         {
@@ -267,7 +280,10 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
 
             _times.BeginFrame();
             _times.BeginStep();
-            _runtime.Step(scripted ? ScriptRunner.FrameTime : GetFrameTime());
+            var frameTime = scripted ? ScriptRunner.FrameTime : GetFrameTime();
+            // The game runs in fixed steps at the player's speed; the benchmark times drawing at whatever pace it gets.
+            if (_options.BenchRender) _runtime.Step(frameTime);
+            else GameSpeed.Of(_runtime).Advance(_runtime, frameTime);
             _times.EndStep();
             ShowCursorUnlessHidden(PointerInput.Of(_runtime).hideCursor);
             PointerInput.Of(_runtime).EndFrame();
@@ -298,7 +314,9 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     {
         var keys = KeyboardInput.Of(_runtime);
         if (keys.WasPressed(Key.Escape)) PauseHook.Of(_runtime).Toggle();
-        if (keys.WasPressed(Key.F11)) ToggleBorderlessWindowed();
+        KeyBindings.Of(_runtime).Run(keys);
+        if (keys.WasPressed(Key.F11)) _window.ToggleFullScreen();
+        _window.Apply();
         if (keys.WasPressed(Key.F2)) _playerShotFolder = ScreenshotFolder.Resolve();
     }
 

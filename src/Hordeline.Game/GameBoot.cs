@@ -57,6 +57,7 @@ public sealed class GameBoot
         // Progress only rises, whichever of two games on one store saves last.
         runtime.Preferences.KeepHighest(GameManager.ProgressKey);
         AddServices(runtime, content, application);
+        new PlayerSettings(runtime.Preferences).Apply(runtime);
 
         content.RegisterScenes(runtime);
         runtime.LoadSceneNow(scene);
@@ -72,6 +73,7 @@ public sealed class GameBoot
         runtime.Services.Set(application);
         runtime.Services.Set(Data<GameSettings>(content, GameSettings.DataName) ?? new GameSettings());
         runtime.Services.Set(content);
+        runtime.Services.Set(new BattleSession(runtime, freshSeeds: false));
         runtime.Services.Set<IRatingPrompt>(new SceneRatingPrompt());
         var breaks = new HouseAds(Template(content, BreakCardScreen), Template(content, BreakShowcaseScreen),
             Data<BreakCards>(content, BreakWords) ?? new BreakCards());

@@ -8,17 +8,18 @@ internal static class BenchCommand
 {
     public const double FrameMs = 1000.0 / 60.0;
 
-    private static readonly Dictionary<string, Action> Scenarios = new()
+    private static readonly Dictionary<string, Action<string[]>> Scenarios = new()
     {
-        ["core"] = CoreBench.Run,
-        ["animation"] = AnimationBench.Run,
-        ["physics"] = PhysicsBench.Run,
-        ["content"] = ContentBench.Run,
-        ["sound"] = SoundBench.Run,
-        ["effects"] = EffectsBench.Run,
-        ["ui"] = InterfaceBench.Run,
-        ["ragdolls"] = RagdollBench.Run,
-        ["horde"] = HordeBench.Run,
+        ["core"] = _ => CoreBench.Run(),
+        ["animation"] = _ => AnimationBench.Run(),
+        ["physics"] = _ => PhysicsBench.Run(),
+        ["content"] = _ => ContentBench.Run(),
+        ["sound"] = _ => SoundBench.Run(),
+        ["effects"] = _ => EffectsBench.Run(),
+        ["ui"] = _ => InterfaceBench.Run(),
+        ["ragdolls"] = _ => RagdollBench.Run(),
+        ["horde"] = _ => HordeBench.Run(),
+        ["battle"] = BattleBench.Run,
     };
 
     public static int Run(string[] args)
@@ -30,7 +31,7 @@ internal static class BenchCommand
             Console.Error.WriteLine($"usage: Hordeline.Sim bench <{string.Join("|", Scenarios.Keys)}>");
             return 2;
         }
-        scenario();
+        scenario(args[1..]);
         return 0;
     }
 

@@ -12,9 +12,10 @@ using Hordeline.Game;
 namespace Hordeline.Sim;
 
 /// <summary>
-/// `play --level N --team KIND:COUNT,... [--seed S] [--trace FILE]`: plays one level headless the way a player
-/// would: starts it from the menu, taps each fighter's card and presses its cell through the camera, presses start
-/// and watches until the won or lost panel shows (or 600 s of battle pass), then prints one JSON line.
+/// `play --level N --team KIND:COUNT,... [--seed S] [--trace FILE] [--report FILE]`: plays one level headless the way
+/// a player would: starts it from the menu, taps each fighter's card and presses its cell through the camera, presses
+/// start (the battle is seeded with S as it starts) and watches until the won or lost panel shows (or 600 s of battle
+/// pass), then prints one JSON line; the battle report goes to the report file as JSON.
 /// </summary>
 public sealed class PlayCommand
 {
@@ -60,7 +61,8 @@ public sealed class PlayCommand
                 errors.WriteLine($"play: the content in {folder} has {library.Report.Errors.Count} error(s); run `check` for the list");
                 return 1;
             }
-            using var traceFile = options.TracePath is { } path ? OpenTrace(path) : null;
+            using var traceFile = options.TracePath is { } path ? OpenOutput(path, "--trace") : null;
+            using var reportFile = options.ReportPath is { } reportPath ? OpenOutput(reportPath, "--report") : null;
             using var runtime = BuildRuntime(library, options.Seed, dataFolder, errors);
             var trace = traceFile is null ? null : new BattleTrace(traceFile, runtime.Clock);
             if (trace != null)
@@ -72,6 +74,7 @@ public sealed class PlayCommand
             play.Play(wall);
             trace?.Flush();
             traceFile?.Flush();
+            if (reportFile != null && runtime.Services.Find<BattleSession>()?.report is { } report) reportFile.WriteLine(report.ToJson());
             return 0;
         }
         catch (PlayUsageException e)
@@ -105,20 +108,20 @@ public sealed class PlayCommand
         }
     }
 
-    /// <summary>The trace file, opened before the battle so a path that cannot be written costs no battle.</summary>
-    private static StreamWriter OpenTrace(string path)
+    /// <summary>The trace or report file, opened before the battle so a path that cannot be written costs no battle.</summary>
+    private static StreamWriter OpenOutput(string path, string option)
     {
         var full = Path.GetFullPath(path);
-        if (Directory.Exists(full)) throw new PlayFaultException($"--trace '{path}' is a folder; give the path of a file");
+        if (Directory.Exists(full)) throw new PlayFaultException($"{option} '{path}' is a folder; give the path of a file");
         var folder = Path.GetDirectoryName(full);
-        if (folder != null && !Directory.Exists(folder)) throw new PlayFaultException($"--trace '{path}': the folder {folder} does not exist");
+        if (folder != null && !Directory.Exists(folder)) throw new PlayFaultException($"{option} '{path}': the folder {folder} does not exist");
         try
         {
             return new StreamWriter(full, append: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new PlayFaultException($"--trace '{path}' cannot be written: {e.Message}");
+            throw new PlayFaultException($"{option} '{path}' cannot be written: {e.Message}");
         }
     }
 
@@ -150,6 +153,10 @@ public sealed class PlayCommand
         if (_options.Level > levelCount)
             throw new PlayUsageException($"--level {_options.Level} does not exist: the scene has {levelCount} level(s), 1 to {levelCount}");
 
+        // The level is seeded as it is set up and again as the battle starts, as in the window, so the seed a
+        // report shows replays that battle here.
+        var session = _runtime.Services.Find<BattleSession>() ?? throw new PlayUsageException("the game has no battle session");
+        session.nextSeed = _options.Seed;
         menu.StartLevel(_options.Level - 1);
         Step();
         var gm = GameManager.Instance ?? throw new PlayFaultException("the reloaded scene has no GameManager");

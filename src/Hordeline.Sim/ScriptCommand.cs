@@ -75,8 +75,9 @@ internal sealed class ScriptCommand : IScriptHost
                 if (_quit) break;
                 keys.Update(k => runner.HeldKeys.Contains(k));
                 if (keys.WasPressed(Key.Escape)) PauseHook.Of(runtime).Toggle();
+                KeyBindings.Of(runtime).Run(keys);
                 boot.BeforeStep();
-                runtime.Step(ScriptRunner.FrameTime);
+                GameSpeed.Of(runtime).Advance(runtime, ScriptRunner.FrameTime);
                 PointerInput.Of(runtime).EndFrame();
             }
             var frames = runner.Frame - (_quit ? 1 : 0);

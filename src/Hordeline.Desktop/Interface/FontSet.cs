@@ -14,7 +14,7 @@ internal sealed class FontSet : IDisposable
     private const int AtlasSize = 64;
 
     // Printable ASCII and Latin-1, plus the few symbols labels use.
-    private const string ExtraGlyphs = "→←↑↓✓✗★♥€•…–—’“”";
+    private const string ExtraGlyphs = "→←↑↓✓✗★♥€•…–—’“”▶";
 
     private readonly bool _ownsRegular;
     private readonly bool _ownsBold;

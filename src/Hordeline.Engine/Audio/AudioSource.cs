@@ -13,6 +13,9 @@ public sealed class AudioSource : Behaviour
     public bool playOnAwake;
     public bool mute;
     public float volume = 1f;
+
+    /// <summary>The mixer group whose volume also scales this source ("" for none), e.g. "ambience".</summary>
+    public string mixerGroup = "";
     public float pitch = 1f;
 
     /// <summary>Full volume within this distance; beyond it the sound falls off with the inverse of the distance.</summary>

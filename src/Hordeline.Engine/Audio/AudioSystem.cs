@@ -13,6 +13,8 @@ public sealed class AudioSystem : EngineSystem
     private readonly List<AudioSource> _voices = new();
     private readonly Dictionary<AudioSource, Vector3> _lastPositions = new();
     private float _masterVolume = 1f;
+    private float _playerVolume = 1f;
+    private readonly Dictionary<string, float> _groupVolumes = new(StringComparer.Ordinal);
     private Vector3 _listenerPosition;
     private Vector3 _listenerVelocity;
 
@@ -35,6 +37,30 @@ public sealed class AudioSystem : EngineSystem
 
     /// <summary>A source started a clip (a one-shot or its own voice), whether or not a backend plays it: for logs and tools.</summary>
     public event Action<AudioSource, AudioClip>? SoundStarted;
+
+    /// <summary>
+    /// The player's own volume setting, 0..1, on top of <see cref="masterVolume"/>: the game may mute and unmute
+    /// (pauses, breaks) without ever undoing what the player chose.
+    /// </summary>
+    public float playerVolume
+    {
+        get => _playerVolume;
+        set
+        {
+            if (float.IsNaN(value)) throw new ArgumentException("player volume must be a number", nameof(value));
+            _playerVolume = Scalar.Clamp01(value);
+        }
+    }
+
+    /// <summary>Scales every source of a mixer group (see <see cref="AudioSource.mixerGroup"/>), 0..1; groups start at 1.</summary>
+    public void SetGroupVolume(string group, float volume)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        if (float.IsNaN(volume)) throw new ArgumentException("group volume must be a number", nameof(volume));
+        _groupVolumes[group] = Scalar.Clamp01(volume);
+    }
+
+    public float GroupVolume(string group) => _groupVolumes.TryGetValue(group, out var v) ? v : 1f;
 
     internal void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
     {
@@ -111,7 +137,7 @@ public sealed class AudioSystem : EngineSystem
     private AudioPlayback Describe(AudioSource s, AudioClip clip, float scale, bool loop, float pitch) => new(
         clip,
         s.transform.position,
-        s.mute ? 0f : Scalar.Clamp01(s.volume) * MathF.Max(0f, scale) * _masterVolume,
+        s.mute ? 0f : Scalar.Clamp01(s.volume) * MathF.Max(0f, scale) * _masterVolume * _playerVolume * GroupVolume(s.mixerGroup),
         pitch,
         MathF.Max(0.01f, s.minDistance),
         MathF.Max(s.minDistance, s.maxDistance),

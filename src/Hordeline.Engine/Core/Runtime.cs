@@ -48,6 +48,9 @@ public sealed class Runtime : IDisposable
 
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>Where the frames' time goes, when a benchmark turns it on.</summary>
+    public FrameProfile Profile { get; } = new();
+
     public Scene Scene { get; private set; }
 
     public IReadOnlyList<EngineSystem> Systems => _systems;
@@ -138,9 +141,9 @@ public sealed class Runtime : IDisposable
         {
             try
             {
-                scene.FixedUpdaters.Run(static b => b.CallFixedUpdate());
+                using (Profile.Measure(FramePart.Behaviours)) scene.FixedUpdaters.Run(static b => b.CallFixedUpdate());
                 for (var i = 0; i < _systems.Count; i++) _systems[i].FixedTick(Clock.fixedDeltaTime);
-                Routines.ResumeAfterFixedStep();
+                using (Profile.Measure(FramePart.Behaviours)) Routines.ResumeAfterFixedStep();
             }
             finally
             {
@@ -151,12 +154,15 @@ public sealed class Runtime : IDisposable
 
         Clock.AdvanceFrame();
         scene.RunPendingStarts();
-        scene.Updaters.Run(static b => b.CallUpdate());
-        TimedCalls.FireDue();
-        Routines.ResumeFrame();
+        using (Profile.Measure(FramePart.Behaviours))
+        {
+            scene.Updaters.Run(static b => b.CallUpdate());
+            TimedCalls.FireDue();
+            Routines.ResumeFrame();
+        }
         var dt = Clock.deltaTime;
         for (var i = 0; i < _systems.Count; i++) _systems[i].FrameTick(dt);
-        scene.LateUpdaters.Run(static b => b.CallLateUpdate());
+        using (Profile.Measure(FramePart.Behaviours)) scene.LateUpdaters.Run(static b => b.CallLateUpdate());
         for (var i = 0; i < _systems.Count; i++) _systems[i].LateFrameTick(dt);
 
         scene.FlushDestroys();

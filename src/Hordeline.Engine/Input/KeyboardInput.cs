@@ -32,4 +32,11 @@ public sealed class KeyboardInput
             _down[i] = now;
         }
     }
+
+    /// <summary>Forgets this frame's presses and releases; the held state stays.</summary>
+    public void ClearEdges()
+    {
+        Array.Clear(_pressed);
+        Array.Clear(_released);
+    }
 }

@@ -110,6 +110,7 @@ public sealed partial class PhysicsWorld
                     var key = PairKey(t.Id, o.Id);
                     if (next.ContainsKey(key)) continue;
                     var other = (RigidBodyShape)p;
+                    if (Apart(s.WorldBoundingBox, other.WorldBoundingBox)) continue;
                     var ra = s.RigidBody;
                     var rb = other.RigidBody;
                     if (!NarrowPhase.Overlap(s, other, ra.Orientation, rb.Orientation, ra.Position, rb.Position)) continue;

@@ -9,6 +9,7 @@ public sealed partial class PhysicsWorld
 {
     private CharacterController? _mover;
     private DynamicTree.SweepCastFilterPre? _moverPre;
+    private JBoundingBox _sweepBox;
     private DynamicTree.SweepCastFilterPost? _moverPost;
     private DynamicTree.RayCastFilterPre? _moverRayPre;
 
@@ -29,6 +30,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Collide and slide: lift by the step height, slide sideways, then settle down onto the ground.</summary>
     internal CollisionFlags MoveController(CharacterController cc, Vector3 motion)
     {
+        using var measured = (Runtime?.Profile ?? FrameProfile.Off).Measure(FramePart.Controllers);
         Prepare();
         var t = cc.transform;
         var start = t.position;
@@ -121,8 +123,9 @@ public sealed partial class PhysicsWorld
         var sweepRadius = r - skin;
         var halfLength = MathF.Max(0f, h - 2f * r) * 0.5f;
         _mover = cc;
-        _moverPre ??= MoverPre;
+        _moverPre ??= MoverSweepPre;
         _moverPost ??= static result => result.Lambda > 0f;
+        _sweepBox = SweptBox(center, dir * (distance + 2f * skin), sweepRadius, halfLength);
         var hit = _world.DynamicTree.SweepCastCapsule(sweepRadius, halfLength, JQuaternion.Identity, center, dir, distance + 2f * skin,
             _moverPre, _moverPost, out _, out _, out _, out var n, out var lambda);
         // The swept capsule is thinner than the real one by the skin; stopping a skin short leaves that gap again.
@@ -135,7 +138,21 @@ public sealed partial class PhysicsWorld
         return Scalar.Clamp(lambda - 2f * skin, 0f, distance);
     }
 
-    /// <summary>A controller is stopped by solid static and kinematic colliders other than its own object's parts.</summary>
+    /// <summary>
+    /// What the swept capsule can reach is inside the box round its whole path: a collider whose own box lies clear of
+    /// it cannot be hit, so its exact test is skipped. The tree hands out every collider whose loose box (grown by a
+    /// margin) meets the path, which in a crowd is most of the neighbours and the ground under a sideways step.
+    /// </summary>
+    private bool MoverSweepPre(IDynamicTreeProxy proxy) => !Apart(proxy.WorldBoundingBox, _sweepBox) && MoverPre(proxy);
+
+    private static JBoundingBox SweptBox(Vector3 center, Vector3 travel, float radius, float halfLength)
+    {
+        var reach = new Vector3(radius, radius + halfLength, radius);
+        var end = center + travel;
+        return new JBoundingBox(Vector3.Min(center, end) - reach, Vector3.Max(center, end) + reach);
+    }
+
+    /// <summary>A collider is stopped by solid static and kinematic colliders other than its own object's parts.</summary>
     private bool MoverPre(IDynamicTreeProxy proxy)
     {
         if (ColliderShapes.OwnerOf(proxy) is not { } o || _mover is not { } cc) return false;

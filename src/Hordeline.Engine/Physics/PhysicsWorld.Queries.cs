@@ -15,6 +15,9 @@ public sealed partial class PhysicsWorld
 {
     private int _queryMask;
     private bool _queryTriggers;
+    private Vector3 _rayOrigin;
+    private Vector3 _rayDirection;
+    private float _rayLength;
     private DynamicTree.RayCastFilterPre? _rayPre;
     private DynamicTree.RayCastFilterPost? _rayPost;
     private DynamicTree.RayCastFilterPost? _rayCollect;
@@ -30,6 +33,7 @@ public sealed partial class PhysicsWorld
         var dir = RayDirection(direction, nameof(direction));
         if (!(maxDistance > 0)) return false;
         BeginQuery(layerMask, hitTriggers);
+        BeginRay(origin, dir, maxDistance);
         var found = Cast(origin, dir, maxDistance, null, out var proxy, out var normal, out var lambda);
         if (found && normal.LengthSquared() == 0f)
         {
@@ -66,6 +70,7 @@ public sealed partial class PhysicsWorld
         var dir = RayDirection(direction, nameof(direction));
         if (!(maxDistance > 0)) return 0;
         BeginQuery(layerMask, hitTriggers);
+        BeginRay(origin, dir, maxDistance);
         _rayHits.Clear();
         _rayCollect ??= r =>
         {
@@ -148,11 +153,55 @@ public sealed partial class PhysicsWorld
         Prepare();
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
-        _rayPre ??= Accept;
+        _rayPre ??= AcceptOnRay;
+        _rayLength = float.NaN;
+    }
+
+    private void BeginRay(Vector3 origin, Vector3 direction, float length)
+    {
+        _rayOrigin = origin;
+        _rayDirection = direction;
+        _rayLength = length;
     }
 
     private bool Accept(IDynamicTreeProxy proxy) =>
         ColliderShapes.OwnerOf(proxy) is { } o && (_queryMask & (1 << o.Layer)) != 0 && (_queryTriggers || !o.isTrigger);
+
+    /// <summary>
+    /// As <see cref="Accept"/>, and the ray passes through the collider's own box: the tree hands out loose boxes, so
+    /// this spares the exact test for the ground under a level ray and for walls beside it.
+    /// </summary>
+    private bool AcceptOnRay(IDynamicTreeProxy proxy) =>
+        Accept(proxy) && (float.IsNaN(_rayLength) || RayMeets(proxy.WorldBoundingBox, _rayOrigin, _rayDirection, _rayLength));
+
+    /// <summary>Whether the ray from <paramref name="origin"/> meets the box, grown by a hair, within <paramref name="length"/>.</summary>
+    private static bool RayMeets(in JBoundingBox box, Vector3 origin, Vector3 direction, float length)
+    {
+        const float hair = 1e-3f;
+        Vector3 lo = box.Min;
+        Vector3 hi = box.Max;
+        var near = 0f;
+        var far = length + hair;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var o = origin[axis];
+            var d = direction[axis];
+            var min = lo[axis] - hair;
+            var max = hi[axis] + hair;
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < min || o > max) return false;
+                continue;
+            }
+            var t1 = (min - o) / d;
+            var t2 = (max - o) / d;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > near) near = t1;
+            if (t2 < far) far = t2;
+            if (near > far) return false;
+        }
+        return true;
+    }
 
     private static int IndexOf(List<RaycastHit> hits, Collider c)
     {

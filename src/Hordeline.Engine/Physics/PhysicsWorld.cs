@@ -123,6 +123,18 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(argument, layer, "layers are 0-31");
     }
 
+    /// <summary>
+    /// Two shapes' own boxes lie clear of each other by more than a hair, so no exact test can find them touching. The
+    /// tree's boxes are grown by a margin; this is the cheap test that spares the exact one for most of its candidates.
+    /// </summary>
+    internal static bool Apart(in JBoundingBox a, in JBoundingBox b)
+    {
+        const float hair = 1e-3f;
+        return a.Max.X + hair < b.Min.X || b.Max.X + hair < a.Min.X
+            || a.Max.Y + hair < b.Min.Y || b.Max.Y + hair < a.Min.Y
+            || a.Max.Z + hair < b.Min.Z || b.Max.Z + hair < a.Min.Z;
+    }
+
     internal bool AreJoined(PhysicsBody a, PhysicsBody b) => _joined.Count != 0 && _joined.ContainsKey(PairKey(a.Id, b.Id));
 
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
@@ -463,16 +475,24 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     public override void FixedTick(float fixedDeltaTime)
     {
         _tick = fixedDeltaTime;
-        FallControllers(fixedDeltaTime);
-        NoticeColliderChanges();
-        Prepare();
-        FollowTransforms(fixedDeltaTime);
+        var profile = Runtime?.Profile ?? FrameProfile.Off;
+        using (profile.Measure(FramePart.Controllers)) FallControllers(fixedDeltaTime);
+        using (profile.Measure(FramePart.PhysicsUpkeep))
+        {
+            NoticeColliderChanges();
+            Prepare();
+            FollowTransforms(fixedDeltaTime);
+        }
         var firstContact = _events.Count;
-        _world.Step(fixedDeltaTime, MultiThreaded);
-        SortByPair(firstContact);
-        WriteBack();
-        PollTriggers();
-        Dispatch();
+        using (profile.Measure(FramePart.PhysicsStep)) _world.Step(fixedDeltaTime, MultiThreaded);
+        using (profile.Measure(FramePart.PhysicsUpkeep))
+        {
+            SortByPair(firstContact);
+            WriteBack();
+        }
+        using (profile.Measure(FramePart.Triggers)) PollTriggers();
+        // Contact handlers are behaviours' code.
+        using (profile.Measure(FramePart.Behaviours)) Dispatch();
     }
 
     private void NoticeColliderChanges()

@@ -33,7 +33,11 @@ public sealed class CharacterMANAGER : Behaviour
 
     public static CharacterMANAGER? Instance => instance.Get();
 
-    public void AddEnemy(Transform t) => enemies.Add(t);
+    public void AddEnemy(Transform t)
+    {
+        enemies.Add(t);
+        if (BattleSession.ReportOf(Runtime) is { } report && t.GetComponent<EnemyAI>() is { } ai) report.ZombieJoined(t.gameObject, ai.kind);
+    }
 
     public void AddHuman(Transform t) => humans.Add(t);
 

@@ -13,6 +13,8 @@ namespace Hordeline.Game;
 /// </summary>
 public sealed class SetCharacters : Behaviour, IPressHandler
 {
+    /// <summary>Squared distance within which a placed fighter's cell is found.</summary>
+    public const float CellReach = 9999f;
     private static readonly Color GreyedLabel = new(1f, 1f, 1f, 0.65f);
 
     public List<GameObject> models = new();
@@ -131,6 +133,30 @@ public sealed class SetCharacters : Behaviour, IPressHandler
         else TryPlace(hitObject);
     }
 
+    /// <summary>
+    /// Places a fighter of kind <paramref name="kind"/> on a free cell of the area by the rules of a press (money and
+    /// cap, with the same sounds and flashes), as a retried team is placed. Null when placed, else why not: "money",
+    /// "cap", "money+cap", or "no cell" for a cell that is taken or not one of the area's.
+    /// </summary>
+    public string? PlaceOn(GameObject? cell, int kind)
+    {
+        if (kind < 0 || kind >= models.Count || kind >= prices.Count) return "no kind";
+        if (cell is null || !cell.activeInHierarchy || cell.GetComponent<Engine.Physics.Collider>() is null) return "no cell";
+        if (kind != curModel || bonusChosen) SetCurModel(kind);
+        // A kind without a card marker is still a kind the area sells.
+        if (curModel != kind || bonusChosen)
+        {
+            ChooseBonus(false);
+            curModel = kind;
+            curPrice = prices[kind];
+        }
+        var price = prices[kind];
+        var enoughMoney = money >= price;
+        var room = unitsNmbr < unitsMax;
+        TryPlace(cell);
+        return enoughMoney && room ? null : !enoughMoney && !room ? "money+cap" : !enoughMoney ? "money" : "cap";
+    }
+
     private void TakeBack(GameObject placed)
     {
         if (placed.GetComponent<BonusUnit>() != null)
@@ -152,7 +178,7 @@ public sealed class SetCharacters : Behaviour, IPressHandler
         if (unitsNmbr + _bonusPlaced == 0) AllowStart(false);
 
         GameObject? cell = null;
-        var best = 9999f;
+        var best = CellReach;
         foreach (var area in usedAreas)
         {
             var d = Vector3.DistanceSquared(area.transform.position, placed.transform.position);

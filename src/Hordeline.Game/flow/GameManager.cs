@@ -101,6 +101,7 @@ public sealed class GameManager : Behaviour
     protected override void Awake()
     {
         Time.timeScale = 1f;
+        GameSpeed.Of(Runtime!).speed = 1f;
         setTeamUI?.SetActive(false);
         gameUI?.SetActive(false);
         joysticks?.SetActive(false);
@@ -115,8 +116,8 @@ public sealed class GameManager : Behaviour
             SetCurrentLevel(curLevel);
             return;
         }
-        // The menu has no pause: the key does nothing there.
-        PauseHook.Of(Runtime!).toggle = _ => { };
+        // The menu has no pause: the key only closes an open dialog there.
+        PauseHook.Of(Runtime!).toggle = _ => CloseDialog();
 
         Runtime!.Services.Find<IAdService>()?.Initialize(AdOptions);
         Require(mainLvl, nameof(mainLvl)).SetActive(true);
@@ -178,6 +179,7 @@ public sealed class GameManager : Behaviour
         if (cur < 0 || cur >= levels.Count || cur >= moneys.Count || cur >= units.Count)
             throw new InvalidOperationException(
                 $"{nameof(GameManager)} on '{name}' was asked for level {cur}, but has {levels.Count} levels, {moneys.Count} moneys and {units.Count} units");
+        BattleSession.Of(Runtime)?.BeginSetUp();
         mainLvl?.SetActive(false);
         if (bgSounds.Count > 0) bgSounds[0].SetActive(false);
         SetFarClip(50f);
@@ -249,12 +251,16 @@ public sealed class GameManager : Behaviour
 
     public void StartGamePlay()
     {
+        // Seeded before the horde wakes, so everything the battle draws follows from its seed.
+        BattleSession.Of(Runtime)?.BeginBattle(curLevel + 1, CharacterMANAGER.Instance, setChars);
         var level = levels[curLevel];
         ChildOf(level, "ENEMIES").gameObject.SetActive(true);
         setArea?.SetActive(false);
         PlayOnCamera(PlayCrashes.Instance?.selectUnit);
         started = true;
         if (RotateCam.Instance?.surface is { } dragSurface) dragSurface.enabled = true;
+        // The title is a flash for the set-up: it never stays over the battle.
+        levelFlash?.SetActive(false);
     }
 
     // ---- outcome ----
@@ -263,6 +269,7 @@ public sealed class GameManager : Behaviour
     {
         if (gameOver || levelCompleted) return;
         levelCompleted = true;
+        BattleSession.ReportOf(Runtime)?.Finish("won");
         if (!Prefs.HasKey("levelCompleted") || Prefs.GetInt("levelCompleted") < curLevel)
             Prefs.SetInt("levelCompleted", curLevel);
         Invoke(nameof(SetCompleted), 1.4f);
@@ -280,6 +287,7 @@ public sealed class GameManager : Behaviour
     {
         if (gameOver || levelCompleted) return;
         gameOver = true;
+        BattleSession.ReportOf(Runtime)?.Finish("lost");
         Invoke(nameof(SetFailed), 1.4f);
     }
 
@@ -342,10 +350,29 @@ public sealed class GameManager : Behaviour
     /// <summary>The pause key in a level: opens the pause panel and pauses, or closes it and resumes.</summary>
     public void TogglePause()
     {
-        if (pausePanel == null || !this.IsAlive()) return;
+        if (pausePanel == null || !this.IsAlive() || CloseDialog()) return;
+        // Over a break (its own freeze) or a decided level's panel a pause would hide behind or undo what shows.
+        if (Runtime!.Services.Find<IAdService>() is HouseAds { Showing: not null }) return;
+        if (levelCompletedUI is { activeSelf: true } || gameoverUI is { activeSelf: true } || allLevelsDone is { activeSelf: true }) return;
         var open = !pausePanel.activeSelf;
         pausePanel.SetActive(open);
         Paused(open);
+    }
+
+    /// <summary>The pause key first closes the settings panel or the rating dialog, if one is open.</summary>
+    private static bool CloseDialog()
+    {
+        if (SettingsPanel.Instance is { isOpen: true } settings)
+        {
+            settings.Close();
+            return true;
+        }
+        if (RatePrompt.Instance is { isOpen: true } prompt)
+        {
+            prompt.Dismiss();
+            return true;
+        }
+        return false;
     }
 
     private void Reload(GameObject? overlay)

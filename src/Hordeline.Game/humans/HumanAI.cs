@@ -23,11 +23,9 @@ public sealed class HumanAI : Behaviour
     private const float FlameReach = 2.5f;
     private const float FlameStep = 0.6f;
     private const float GrenadeSpacing = 9.2f;
+    private const float GrenadeAimPause = 0.4f;
     // Grenades go only to targets farther than 5 units (compared squared).
     private const float GrenadeMinDistSq = 25f;
-    // A visible zombie within 10 units beats a nearer hidden one; a hidden one within 3 beats a visible one beyond 10.
-    private const float SightPreferSq = 100f;
-    private const float HiddenCloseSq = 9f;
     private const float BomberRagdollPower = 65f;
 
     /// <summary>The fighter's kind number in the placement price table.</summary>
@@ -110,6 +108,20 @@ public sealed class HumanAI : Behaviour
 
     public void LevelStarted() => StartCoroutine(Started());
 
+    /// <summary>
+    /// Starts the target search afresh with a new period, as the battle begins: searches then keep time from the
+    /// start, not from whenever the fighter was placed, so a seeded battle does not depend on how long set-up took.
+    /// </summary>
+    public void RestartSearch()
+    {
+        if (_dead) return;
+        StopCoroutine(checkTargets);
+        searchDelay = new WaitForSeconds(Random.Range(1.0f, 1.4f));
+        checkTargets = StartCoroutine(GetClosestTarget());
+        // The idle pose too: where the clip stands after set-up is where the first aim starts from.
+        if (delFunc == Idling && anim is { controller: not null }) anim.Play("Idle", 0, 0f);
+    }
+
     private IEnumerator Started()
     {
         yield return new WaitForSeconds(Random.Range(0.05f, 0.5f));
@@ -121,6 +133,7 @@ public sealed class HumanAI : Behaviour
     {
         health -= dama;
         Trace?.Damage(gameObject, null, dama, attackPos);
+        BattleSession.ReportOf(Runtime)?.FighterHit(gameObject, dama);
         if (healthImg != null)
         {
             healthImg.fillAmount = health / healthMax;
@@ -135,6 +148,7 @@ public sealed class HumanAI : Behaviour
         if (_dead) return;
         _dead = true;
         Trace?.Death(gameObject, null);
+        BattleSession.ReportOf(Runtime)?.FighterDied(gameObject);
 
         CharacterMANAGER.Instance?.RemoveHuman(transform);
         if (aSource != null)
@@ -189,32 +203,12 @@ public sealed class HumanAI : Behaviour
 
     public void GetClosest()
     {
-        hasLineSight = null;
-        var best = float.PositiveInfinity;
-        Transform? pick = null;
-        var here = transform.position;
-        var enemies = CharacterMANAGER.Instance?.enemies;
-        if (enemies != null)
-        {
-            foreach (var zombie in enemies)
-            {
-                var zombiePos = zombie.position;
-                var d2 = Vector3.DistanceSquared(here, zombiePos);
-                bool take;
-                var visible = false;
-                if (hasGun) take = d2 < best;
-                else
-                {
-                    visible = !Physics.Linecast(here + Vector3.UnitY, zombiePos + Vector3.UnitY, lineSight);
-                    if (hasLineSight == null) take = visible ? d2 < SightPreferSq || d2 < best : d2 < best;
-                    else take = visible ? d2 < best : best > SightPreferSq && d2 < HiddenCloseSq;
-                }
-                if (!take) continue;
-                if (!hasGun) hasLineSight = visible ? zombie : null;
-                pick = zombie;
-                best = d2;
-            }
-        }
+        using var measured = (Runtime?.Profile ?? FrameProfile.Off).Measure(FramePart.Searches);
+        var visible = false;
+        var pick = CharacterMANAGER.Instance is { enemies.Count: > 0 } roster
+            ? TargetSearch.Choose(Physics, transform.position, roster.enemies, hasGun ? null : lineSight, out visible)
+            : null;
+        hasLineSight = pick is not null && visible ? pick : null;
 
         if (pick == null)
         {
@@ -312,82 +306,26 @@ public sealed class HumanAI : Behaviour
         _origTarget = target;
         switch (weapon)
         {
-            case Weapon.Shotgun:
-                yield return new WaitForSeconds(1.3f);
+            case Weapon.Shotgun or Weapon.Sniper or Weapon.SMG or Weapon.AK47:
+                var gun = Guns[weapon];
+                yield return new WaitForSeconds(gun.FirstWaitMax > gun.FirstWait ? Random.Range(gun.FirstWait, gun.FirstWaitMax) : gun.FirstWait);
                 while (firing)
                 {
-                    yield return Reaim(0.5f);
-                    if (CanShoot)
+                    if (gun.Grenades)
                     {
-                        PlayRandom(pc?.shotgunShots);
-                        anim?.SetTrigger("shot");
-                        mflash?.ShowMuzzle();
-                        HitTarget(ShotPower, Weapon.Shotgun);
+                        yield return Reaim(GrenadeAimPause);
+                        if (CanShoot && Time.time > grenShootTime
+                            && Vector3.DistanceSquared(transform.position, target!.position) > GrenadeMinDistSq)
+                        {
+                            grenShootTime = Time.time + GrenadeSpacing;
+                            anim?.SetTrigger("shot");
+                            if (shootPos != null) StuffManager.Instance?.ShootGrenade(shootPos, target);
+                            Play(pc?.grenLaunch);
+                            yield return new WaitForSeconds(shootDelay);
+                            continue;
+                        }
                     }
-                    yield return new WaitForSeconds(shootDelay);
-                }
-                break;
-
-            case Weapon.Sniper:
-                yield return new WaitForSeconds(2.0f);
-                while (firing)
-                {
-                    yield return Reaim(0.4f);
-                    if (CanShoot)
-                    {
-                        anim?.SetTrigger("shot");
-                        sniperParticle?.Play();
-                        PlayRandom(pc?.sniperHits);
-                        HitTarget(ShotPower, Weapon.Sniper);
-                    }
-                    yield return new WaitForSeconds(shootDelay);
-                }
-                break;
-
-            case Weapon.SMG:
-                yield return new WaitForSeconds(Random.Range(0.7f, 1.3f));
-                while (firing)
-                {
-                    yield return Reaim(0.4f);
-                    if (CanShoot && Time.time > grenShootTime
-                        && Vector3.DistanceSquared(transform.position, target!.position) > GrenadeMinDistSq)
-                    {
-                        grenShootTime = Time.time + GrenadeSpacing;
-                        anim?.SetTrigger("shot");
-                        if (shootPos != null) StuffManager.Instance?.ShootGrenade(shootPos, target);
-                        Play(pc?.grenLaunch);
-                        yield return new WaitForSeconds(shootDelay);
-                        continue;
-                    }
-                    for (var i = 0; i < 4; i++)
-                    {
-                        yield return Reaim(0.5f);
-                        if (!CanShoot) continue;
-                        anim?.SetTrigger("shot");
-                        mflash?.ShowMuzzle();
-                        Play(pc?.smg);
-                        // SMG rounds make zombies react as to shotgun pellets.
-                        HitTarget(ShotPower, Weapon.Shotgun);
-                        yield return new WaitForSeconds(0.3f);
-                    }
-                    yield return new WaitForSeconds(shootDelay);
-                }
-                break;
-
-            case Weapon.AK47:
-                yield return new WaitForSeconds(1.5f);
-                while (firing)
-                {
-                    for (var i = 0; i < 4; i++)
-                    {
-                        yield return Reaim(0.5f);
-                        if (!CanShoot) continue;
-                        anim?.SetTrigger("shot");
-                        mflash?.ShowMuzzle();
-                        PlayRandom(pc?.ak47Shots);
-                        HitTarget(Ak47Power, Weapon.AK47);
-                        yield return new WaitForSeconds(0.8f);
-                    }
+                    yield return Burst(gun);
                     yield return new WaitForSeconds(shootDelay);
                 }
                 break;
@@ -419,6 +357,59 @@ public sealed class HumanAI : Behaviour
         }
         firingRunning = false;
     }
+
+    /// <summary>
+    /// The shots of one round: each aims anew at a changed target, skips while there is nothing to shoot, and is
+    /// followed by the gun's spacing when the round has more than one.
+    /// </summary>
+    private IEnumerator Burst(Gun gun)
+    {
+        for (var i = 0; i < gun.Shots; i++)
+        {
+            yield return Reaim(gun.AimPause);
+            if (!CanShoot) continue;
+            gun.Show(this);
+            HitTarget(gun.Power, gun.HitKind);
+            if (gun.Shots > 1) yield return new WaitForSeconds(gun.Spacing);
+        }
+    }
+
+    /// <summary>
+    /// A gun's timings: the wait before its first round (drawn between the two when they differ), the aiming pause
+    /// at a new target, shots per round and the spacing between them, the push and kind of each hit, and what a shot
+    /// looks and sounds like. The SMG also lobs grenades between its rounds.
+    /// </summary>
+    private sealed record Gun(float FirstWait, float FirstWaitMax, float AimPause, int Shots, float Spacing, float Power,
+        Weapon HitKind, Action<HumanAI> Show, bool Grenades = false);
+
+    private static readonly Dictionary<Weapon, Gun> Guns = new()
+    {
+        [Weapon.Shotgun] = new(1.3f, 1.3f, 0.5f, 1, 0f, ShotPower, Weapon.Shotgun, static f =>
+        {
+            f.PlayRandom(f.pc?.shotgunShots);
+            f.anim?.SetTrigger("shot");
+            f.mflash?.ShowMuzzle();
+        }),
+        [Weapon.Sniper] = new(2.0f, 2.0f, 0.4f, 1, 0f, ShotPower, Weapon.Sniper, static f =>
+        {
+            f.anim?.SetTrigger("shot");
+            f.sniperParticle?.Play();
+            f.PlayRandom(f.pc?.sniperHits);
+        }),
+        // SMG rounds make zombies react as to shotgun pellets.
+        [Weapon.SMG] = new(0.7f, 1.3f, 0.5f, 4, 0.3f, ShotPower, Weapon.Shotgun, static f =>
+        {
+            f.anim?.SetTrigger("shot");
+            f.mflash?.ShowMuzzle();
+            f.Play(f.pc?.smg);
+        }, Grenades: true),
+        [Weapon.AK47] = new(1.5f, 1.5f, 0.5f, 4, 0.8f, Ak47Power, Weapon.AK47, static f =>
+        {
+            f.anim?.SetTrigger("shot");
+            f.mflash?.ShowMuzzle();
+            f.PlayRandom(f.pc?.ak47Shots);
+        }),
+    };
 
     /// <summary>True when the current state handler is <paramref name="handler"/>.</summary>
     public bool InState(DelFunc handler) => delFunc == handler;

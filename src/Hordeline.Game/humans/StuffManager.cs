@@ -25,6 +25,7 @@ public sealed class StuffManager : Behaviour
         var copy = Instantiate(Require(rocket, nameof(rocket)), t.position, t.rotation, t);
         var r = copy.GetComponent<Rocket>() ?? throw new InvalidOperationException($"rocket template '{rocket!.name}' has no {nameof(Rocket)}");
         r.target = target;
+        BattleSession.ReportOf(Runtime)?.Launched(copy, BattleTrace.UnitOf(t));
         if (Runtime!.Services.Find<BattleTrace>() is { } trace)
         {
             trace.Launch(BattleTrace.UnitOf(t), "rocket", target?.gameObject);
@@ -41,6 +42,7 @@ public sealed class StuffManager : Behaviour
         // The push ignores the grenade's mass: near throws go steep (the fixed lift weighs more), far ones hard.
         var impulse = Vector3.Normalize(aim) * 2f * distance;
         body.AddForce(impulse, ForceMode.Impulse);
+        BattleSession.ReportOf(Runtime)?.Launched(copy, BattleTrace.UnitOf(t));
         if (Runtime!.Services.Find<BattleTrace>() is { } trace)
         {
             trace.Launch(BattleTrace.UnitOf(t), "grenade", target.gameObject);

@@ -20,11 +20,6 @@ public sealed class EnemyAI : Behaviour
     private const float SlashBloodHeight = 1.3f;
     private const float ShotBloodForward = 0.35f;
 
-    // Squared: a visible human within 10 units beats a nearer hidden one; a hidden one within 3 units beats a
-    // visible pick only when that pick is farther than 10 units.
-    private const float SightPreferenceSq = 100f;
-    private const float HiddenCloseSq = 9f;
-
     private static readonly WaitForSeconds SearchWait = new(SearchPeriod);
 
     public float health = 100f;
@@ -63,6 +58,9 @@ public sealed class EnemyAI : Behaviour
     public PlayCrashes? pc;
     public bool isBig;
     public bool isMedium;
+
+    /// <summary>The kind the battle report counts this zombie under ("Walker", "Brute").</summary>
+    public string kind = "Zombie";
 
     private bool _initialised;
 
@@ -141,26 +139,12 @@ public sealed class EnemyAI : Behaviour
 
     public void GetClosest()
     {
-        hasLineSight = null;
-        var best = float.PositiveInfinity;
-        Transform? pick = null;
-        var from = transform.position;
-        var eye = from + Vector3.UnitY;
-
-        if (CharacterMANAGER.Instance is { } roster)
-            foreach (var human in roster.humans)
-            {
-                var at = human.position;
-                var d2 = Vector3.DistanceSquared(from, at);
-                var pickVisible = hasLineSight != null;
-                // The sight test is the cost of a search; skip it for a human that sight could not make the pick.
-                if (!Prefer(pickVisible, best, true, d2) && !Prefer(pickVisible, best, false, d2)) continue;
-                var visible = !Physics.Linecast(eye, at + Vector3.UnitY, lineSight);
-                if (!Prefer(pickVisible, best, visible, d2)) continue;
-                pick = human;
-                best = d2;
-                hasLineSight = visible ? human : null;
-            }
+        using var measured = (Runtime?.Profile ?? FrameProfile.Off).Measure(FramePart.Searches);
+        var visible = false;
+        var pick = CharacterMANAGER.Instance is { humans.Count: > 0 } roster
+            ? TargetSearch.Choose(Physics, transform.position, roster.humans, lineSight, out visible)
+            : null;
+        hasLineSight = pick is not null && visible ? pick : null;
 
         if (pick is null)
         {
@@ -179,16 +163,6 @@ public sealed class EnemyAI : Behaviour
         target = pick;
         targetCollider = pick.GetComponent<Collider>();
     }
-
-    /// <summary>Whether a candidate at squared distance <paramref name="d2"/> displaces the current pick. Strict, so the earlier of equals stays.</summary>
-    private static bool Prefer(bool pickVisible, float best, bool candidateVisible, float d2) =>
-        (pickVisible, candidateVisible) switch
-        {
-            (false, false) => d2 < best,
-            (false, true) => d2 < SightPreferenceSq || d2 < best,
-            (true, false) => best > SightPreferenceSq && d2 < HiddenCloseSq,
-            (true, true) => d2 < best,
-        };
 
     public void Idling()
     {
@@ -231,6 +205,16 @@ public sealed class EnemyAI : Behaviour
         StopAllCoroutines();
         EnterState(Idling);
         checkTargets = StartCoroutine(GetClosestTarget());
+    }
+
+    /// <summary>
+    /// Picks the idle pose's phase afresh as the battle begins, as when the zombie was made, so a seeded battle does
+    /// not depend on how long set-up took.
+    /// </summary>
+    public void RestartIdle()
+    {
+        if (died || delFunc != Idling || anim is not { controller: not null }) return;
+        anim.Play("Idle", 0, Random.Range(0f, 0.99f));
     }
 
     /// <summary>Turns about the vertical axis towards <paramref name="trans"/>, smoothed and speed-limited.</summary>
@@ -278,6 +262,7 @@ public sealed class EnemyAI : Behaviour
         var lost = wep is Weapon.FThrower or Weapon.Rocket ? dama * FireAndBlastFactor : dama;
         health -= lost;
         Trace?.Damage(gameObject, wep, lost, attackPos);
+        BattleSession.ReportOf(Runtime)?.ZombieHit(gameObject, wep, lost, attackPos);
 
         if (healthImg != null)
         {
@@ -317,6 +302,7 @@ public sealed class EnemyAI : Behaviour
     {
         died = true;
         Trace?.Death(gameObject, wep);
+        BattleSession.ReportOf(Runtime)?.ZombieDied(gameObject, attackPos);
         CharacterMANAGER.Instance?.RemoveEnemy(transform);
         StopAllCoroutines();
         if (hbar != null) hbar.transform.parent?.gameObject.SetActive(false);

@@ -24,6 +24,7 @@ public sealed class GasExplode : Behaviour
         exploded = true;
         // Named while it still hangs on the bomber, so the line belongs to the bomber.
         Runtime!.Services.Find<BattleTrace>()?.Blast(BattleTrace.UnitOf(transform), "charge", transform.position);
+        BattleSession.ReportOf(Runtime)?.Launched(gameObject, BattleTrace.UnitOf(transform));
         transform.SetParent(null, worldPositionStays: true);
         var centre = transform.position;
         Instantiate(Effect(), centre - Vector3.UnitY, Quaternion.Identity);

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+
+namespace Hordeline.Engine;
+
+/// <summary>
+/// Splits the frames of one runtime into <see cref="FramePart"/>s, for benchmarks. Time is counted exclusively:
+/// a part measured inside another (a controller moved by an animator) counts for itself only. Off by default;
+/// while off a measurement costs one test.
+/// </summary>
+public sealed class FrameProfile
+{
+    private static readonly int PartCount = Enum.GetValues<FramePart>().Length;
+
+    private readonly long[] _ticks = new long[PartCount];
+    private readonly Stack<FramePart> _outer = new();
+    private FramePart _current = FramePart.Engine;
+    private long _since;
+
+    /// <summary>A profile that is never started, for code running outside a runtime.</summary>
+    public static FrameProfile Off { get; } = new();
+
+    public bool Enabled { get; private set; }
+
+    /// <summary>Starts counting from zero, everything outside a measured part counting as <see cref="FramePart.Engine"/>.</summary>
+    public void Start()
+    {
+        Array.Clear(_ticks);
+        _outer.Clear();
+        _current = FramePart.Engine;
+        _since = Stopwatch.GetTimestamp();
+        Enabled = true;
+    }
+
+    public void Stop()
+    {
+        if (!Enabled) return;
+        _ticks[(int)_current] += Stopwatch.GetTimestamp() - _since;
+        Enabled = false;
+    }
+
+    /// <summary>Milliseconds counted for a part since <see cref="Start"/>.</summary>
+    public double Milliseconds(FramePart part) => _ticks[(int)part] * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Counts the time until the returned scope is disposed for <paramref name="part"/>.</summary>
+    public Scope Measure(FramePart part)
+    {
+        if (!Enabled) return default;
+        var now = Stopwatch.GetTimestamp();
+        _ticks[(int)_current] += now - _since;
+        _outer.Push(_current);
+        _current = part;
+        _since = now;
+        return new Scope(this);
+    }
+
+    private void End()
+    {
+        var now = Stopwatch.GetTimestamp();
+        _ticks[(int)_current] += now - _since;
+        _current = _outer.Count > 0 ? _outer.Pop() : FramePart.Engine;
+        _since = now;
+    }
+
+    public readonly ref struct Scope
+    {
+        private readonly FrameProfile? _profile;
+
+        internal Scope(FrameProfile profile) => _profile = profile;
+
+        public void Dispose()
+        {
+            if (_profile is { Enabled: true }) _profile.End();
+        }
+    }
+}

@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Hordeline.Engine;
+using Hordeline.Engine.Audio;
+using Hordeline.Engine.Content;
+using Hordeline.Engine.Physics;
+using Hordeline.Engine.Services;
+using Hordeline.Game;
+
+namespace Hordeline.Sim;
+
+/// <summary>
+/// `bench battle [--zombies Z] [--fighters F] [--frames N] [--seed S]`: a real battle on a stress field built here. The
+/// game boots as always and opens level 1; the field then takes that level's place: a wide ground with a row of
+/// walls, Z zombies of the twelve shipped kinds in its "ENEMIES" group and F fighters placed as a player would
+/// (a fifth of them melee, in front; the six gun kinds behind). The start is the start button's: the group wakes,
+/// the roster starts every search. Prints the frame's mean, p50, p99 and worst cost in milliseconds and the share
+/// of each part of the frame.
+/// </summary>
+internal static class BattleBench
+{
+    private const float Frame = 1f / 60f;
+    private const int SetUpFrames = 30;
+    private const int Columns = 50;
+    private const float ZombieSpacing = 1.4f;
+    private const float FighterSpacing = 2f;
+    private const int FighterColumns = 20;
+
+    private static readonly Weapon[] Melee = [Weapon.Hammer, Weapon.Knives, Weapon.Shovel];
+    private static readonly Weapon[] Guns = [Weapon.Shotgun, Weapon.AK47, Weapon.Sniper, Weapon.SMG, Weapon.FThrower, Weapon.Rocket];
+
+    public static void Run(string[] args)
+    {
+        var zombies = 2000;
+        var fighters = 200;
+        var frames = 600;
+        ulong seed = 1;
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            var value = int.Parse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture);
+            switch (args[i])
+            {
+                case "--zombies": zombies = value; break;
+                case "--fighters": fighters = value; break;
+                case "--frames": frames = value; break;
+                case "--seed": seed = (ulong)value; break;
+                default: throw new ArgumentException($"bench battle: unknown argument '{args[i]}'");
+            }
+        }
+
+        var library = GameBoot.LoadContent(ContentFolder.Require());
+        if (library.Report.HasErrors) throw new InvalidOperationException(library.Report.ToString());
+        // A small battle first pays for compiling every path.
+        Battle(library, Math.Max(1, zombies / 4), Math.Max(1, fighters / 4), 240, seed, print: false);
+        Battle(library, zombies, fighters, frames, seed, print: true);
+    }
+
+    private static void Battle(ContentLibrary library, int zombieCount, int fighterCount, int frames, ulong seed, bool print)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "hordeline-bench-battle-" + Environment.ProcessId);
+        var boot = GameBoot.Start(library, new RecordingAudioBackend(capacity: 1000), new HeadlessApplicationHost(),
+            new RuntimeOptions { Seed = seed, DataFolder = dir });
+        using var runtime = boot.Runtime;
+        runtime.Step(Frame);
+        GameManager.Instance!.StartLevel(0);
+        runtime.Step(Frame);
+
+        var gm = GameManager.Instance!;
+        var scene = runtime.Scene;
+        var field = BuildField(scene, library, zombieCount);
+        gm.levels[GameManager.curLevel].SetActive(false);
+        gm.levels[GameManager.curLevel] = field;
+        PlaceFighters(scene, gm.setChars!, fighterCount);
+        for (var f = 0; f < SetUpFrames; f++) runtime.Step(Frame);
+
+        gm.StartGamePlay();
+        var roster = CharacterMANAGER.Instance!;
+        roster.StartLevel();
+
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        var routinesAt300 = 0;
+        runtime.Profile.Start();
+        for (var f = 0; f < frames; f++)
+        {
+            sw.Restart();
+            runtime.Step(Frame);
+            times[f] = sw.Elapsed.TotalMilliseconds;
+            if (f == Math.Min(300, frames) - 1) routinesAt300 = runtime.Routines.ActiveCount;
+        }
+        runtime.Profile.Stop();
+        if (!print) return;
+
+        BenchCommand.Print("zombies", zombieCount);
+        BenchCommand.Print("fighters", fighterCount);
+        BenchCommand.Print("frames", frames);
+        BenchCommand.Print("zombies left", roster.enemies.Count);
+        BenchCommand.Print("fighters left", roster.humans.Count);
+        BenchCommand.Print("routines after 300 frames", routinesAt300);
+        var total = times.Sum();
+        foreach (var part in Enum.GetValues<FramePart>())
+            BenchCommand.Print($"share {part}", runtime.Profile.Milliseconds(part) / total);
+        BenchCommand.Print("frame max ms", times.Max());
+        BenchCommand.Print("frame p50 ms", Percentile(times, 0.5));
+        BenchCommand.Print("frame p99 ms", Percentile(times, 0.99));
+        BenchCommand.Print("frame mean ms", times.Average());
+    }
+
+    /// <summary>The stress field: ground, a broken row of walls between the sides, and the horde in its "ENEMIES" group.</summary>
+    private static GameObject BuildField(Scene scene, ContentLibrary library, int zombieCount)
+    {
+        var field = scene.CreateObject("StressField");
+        var ground = scene.CreateObject("Ground", field.transform);
+        ground.AddComponent<BoxCollider>().size = new Vector3(400, 1, 400);
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        var wall = library.GetTemplate("templates/scenery/wall");
+        for (var x = -40f; x <= 40f; x += 8f)
+            scene.Instantiate(wall, new Vector3(x, 0, 12), Quaternion.Identity, field.transform);
+
+        var enemies = scene.CreateObject("ENEMIES", field.transform);
+        enemies.SetActive(false);
+        var kinds = library.TemplateNames.Where(n => n.StartsWith("templates/zombies/", StringComparison.Ordinal)).Order().ToArray();
+        var facing = Rotation.Euler(0, 180, 0);
+        for (var i = 0; i < zombieCount; i++)
+        {
+            var at = new Vector3((i % Columns - Columns / 2) * ZombieSpacing, 0, 22 + i / Columns * ZombieSpacing);
+            scene.Instantiate(library.GetTemplate(kinds[i % kinds.Length]), at, facing, enemies.transform);
+        }
+        return field;
+    }
+
+    /// <summary>A fifth melee in the front rows, the gun kinds behind, as a player would place them.</summary>
+    private static void PlaceFighters(Scene scene, SetCharacters setChars, int count)
+    {
+        var melee = (int)Math.Round(count * 0.2);
+        for (var i = 0; i < count; i++)
+        {
+            var kind = i < melee ? Melee[i % Melee.Length] : Guns[(i - melee) % Guns.Length];
+            var at = new Vector3((i % FighterColumns - FighterColumns / 2) * FighterSpacing, 0, -(i / FighterColumns) * FighterSpacing);
+            scene.Instantiate(setChars.models[(int)kind], at, Quaternion.Identity);
+        }
+    }
+
+    private static double Percentile(double[] values, double p)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[(int)Math.Min(sorted.Length - 1, Math.Floor(p * sorted.Length))];
+    }
+}

@@ -32,6 +32,10 @@ public sealed class BattleTrace
         _clock = clock;
     }
 
+    /// <summary>The detail events, which only add lines to the battle's story (see docs/architecture.md).</summary>
+    public static IReadOnlySet<string> DetailEvents { get; } =
+        new HashSet<string>(["state_at", "search", "healthbar", "blood", "effect", "sound", "prop_loose", "projectile"], StringComparer.Ordinal);
+
     public int LineCount { get; private set; }
 
     /// <summary>The trace's name of a unit or object: its name and the number the trace gave it.</summary>

@@ -37,7 +37,7 @@ public sealed class GameBoot
     /// Never throws on bad content; look at the library's Report before <see cref="Start"/>.
     /// </summary>
     public static ContentLibrary LoadContent(string? folder = null) =>
-        ContentLibrary.Load(folder ?? ContentFolder.Find() ?? Path.Combine(Environment.CurrentDirectory, ContentFolder.Name), GameContentTypes.Create());
+        ContentLibrary.Load(folder ?? ContentFolder.Find() ?? Path.Combine(Environment.CurrentDirectory, ContentFolder.Name), GameContentTypes.Create(), FirstScene);
 
     /// <summary>
     /// Builds the runtime and loads <paramref name="scene"/>. Analytics go to the runtime's data folder (the
@@ -57,6 +57,7 @@ public sealed class GameBoot
         // Progress only rises, whichever of two games on one store saves last.
         runtime.Preferences.KeepHighest(GameManager.ProgressKey);
         AddServices(runtime, content, application);
+        runtime.Services.Set(CustomLevels.Read(content, dataFolder));
         new PlayerSettings(runtime.Preferences).Apply(runtime);
 
         content.RegisterScenes(runtime);

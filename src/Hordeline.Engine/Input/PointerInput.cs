@@ -59,6 +59,24 @@ public sealed class PointerInput
         _events.Add(new PointerEvent(PointerEventKind.Release, point, Vector2.Zero));
     }
 
+    /// <summary>
+    /// One frame of a mouse as a window reports it: where it is, whether its button went down or came up (or both)
+    /// since the last frame, and whether it is held now. A click quicker than a frame still counts as a press and a
+    /// release, also when the window only saw the release; a release the window never reported (the button is up,
+    /// yet no release came, as when another window took the focus mid-click) is made up, so no button stays pressed.
+    /// </summary>
+    public void Report(Vector2 point, bool wentDown, bool cameUp, bool held)
+    {
+        if (wentDown) Press(point);
+        else MoveTo(point);
+        if (cameUp)
+        {
+            if (!isPressed) Press(point);
+            Release(point);
+        }
+        else if (!held && isPressed) Release(point);
+    }
+
     public void AddWheel(float notches)
     {
         if (float.IsFinite(notches)) wheel += notches;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Hordeline.Engine;
+using Hordeline.Engine.Content;
 using Hordeline.Engine.Audio;
 using Hordeline.Engine.Input;
 using Hordeline.Engine.Rendering;
@@ -14,7 +15,7 @@ namespace Hordeline.Game;
 /// The game-flow controller: main menu, team set-up, battle, won and lost. Every change of level reloads the
 /// one scene; the class-level request (level index and why) tells the new scene what to build.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : Behaviour, IContentChecked
 {
     public const string SceneName = "main";
     public const int LastLevel = 28;
@@ -113,6 +114,8 @@ public sealed class GameManager : Behaviour
         if (startLevel || isRestart || isNext)
         {
             PauseHook.Of(Runtime!).toggle = _ => TogglePause();
+            // A player's own level is placed after the campaign's, so it plays as any other.
+            CustomLevels.Of(Runtime)?.PlaceSelected(this, curLevel);
             SetCurrentLevel(curLevel);
             return;
         }
@@ -159,6 +162,12 @@ public sealed class GameManager : Behaviour
 
     public const string AdPlacement = "default";
 
+    /// <summary>Every level of the list must open and be winnable; see <see cref="LevelContentCheck"/>.</summary>
+    public void CheckContent(ContentCheck check)
+    {
+        if (check.InScene) LevelContentCheck.Check(this, check);
+    }
+
     /// <summary>The preference holding the highest level index won.</summary>
     public const string ProgressKey = "levelCompleted";
 
@@ -188,11 +197,12 @@ public sealed class GameManager : Behaviour
         gameUI?.SetActive(true);
 
         curLevel = cur;
-        foreach (var i in AmbienceFor(cur))
+        var custom = levels[cur].GetComponent<CustomLevel>();
+        foreach (var i in custom?.ambience ?? (IEnumerable<int>)AmbienceFor(cur))
             if (i < bgSounds.Count) bgSounds[i].SetActive(true);
 
         var title = levelFlash?.GetComponentInChildren<Text>(includeInactive: true);
-        if (title != null) title.text = "Level " + (cur + 1);
+        if (title != null) title.text = custom is null ? "Level " + (cur + 1) : custom.title;
 
         maxUnits = units[cur];
         setChars?.AssignMoneyUnits(moneys[cur], units[cur]);
@@ -269,10 +279,12 @@ public sealed class GameManager : Behaviour
     {
         if (gameOver || levelCompleted) return;
         levelCompleted = true;
-        BattleSession.ReportOf(Runtime)?.Finish("won");
+        BattleSession.Of(Runtime)?.Finish("won");
+        Invoke(nameof(SetCompleted), 1.4f);
+        // A player's own level is no step of the campaign: it unlocks nothing.
+        if (CustomLevels.IsCustom(levels[curLevel])) return;
         if (!Prefs.HasKey("levelCompleted") || Prefs.GetInt("levelCompleted") < curLevel)
             Prefs.SetInt("levelCompleted", curLevel);
-        Invoke(nameof(SetCompleted), 1.4f);
         Runtime!.Services.Find<IAnalytics>()?.CustomEvent("LevelCompleted", new Dictionary<string, int> { ["level"] = curLevel });
         if (curLevel == 2 && !gameRated) showRate = true;
     }
@@ -287,7 +299,7 @@ public sealed class GameManager : Behaviour
     {
         if (gameOver || levelCompleted) return;
         gameOver = true;
-        BattleSession.ReportOf(Runtime)?.Finish("lost");
+        BattleSession.Of(Runtime)?.Finish("lost");
         Invoke(nameof(SetFailed), 1.4f);
     }
 
@@ -313,10 +325,21 @@ public sealed class GameManager : Behaviour
             ShowRatePop();
             return;
         }
+        // A player's own level has no next one: back to the menu.
+        if (CustomLevels.IsCustom(levels[curLevel]))
+        {
+            MainMenu();
+            return;
+        }
         // There is no level after the last: the player learns the campaign is done and goes back to the menu.
         if (curLevel >= Math.Min(LastLevel, levels.Count - 1))
         {
-            if (allLevelsDone != null) allLevelsDone.SetActive(true);
+            if (allLevelsDone != null)
+            {
+                // The notice takes the won panel's place; its buttons would show through otherwise.
+                levelCompletedUI?.SetActive(false);
+                allLevelsDone.SetActive(true);
+            }
             else MainMenu();
             return;
         }

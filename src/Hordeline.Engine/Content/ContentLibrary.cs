@@ -4,7 +4,7 @@ namespace Hordeline.Engine.Content;
 /// A content folder read and checked as a whole: scenes, templates (built once and kept) and data objects.
 /// Every error of every file is collected in <see cref="Report"/>; nothing stops at the first one.
 /// </summary>
-public sealed class ContentLibrary
+public sealed partial class ContentLibrary
 {
     public const string Extension = ".json";
     public const string ScenesFolder = "scenes";

@@ -115,6 +115,8 @@ public sealed class HumanAI : Behaviour
     public void RestartSearch()
     {
         if (_dead) return;
+        // The team starts standing: a turn begun during set-up does not carry into the battle.
+        velocity = 0f;
         StopCoroutine(checkTargets);
         searchDelay = new WaitForSeconds(Random.Range(1.0f, 1.4f));
         checkTargets = StartCoroutine(GetClosestTarget());
@@ -220,9 +222,11 @@ public sealed class HumanAI : Behaviour
                 target = null;
                 SetIdle();
             }
+            Trace?.Search(gameObject, null);
             return;
         }
         if (pick != target) Trace?.Target(gameObject, pick.gameObject);
+        Trace?.Search(gameObject, pick);
         target = pick;
         targetCC = pick.GetComponent<Collider>();
         if (!started) FaceAtOnce(pick.position);

@@ -160,7 +160,7 @@ public sealed class ReplayListTests
         Assert.Contains("Level 2", rows[1]);
         Assert.StartsWith("damaged: 19990101-000000-level1-1.json: \"format\" is missing", rows[2]);
         // Headless there is no window to play it in: the list says so.
-        list.rows.transform.Children.First().GetComponent<Engine.UI.Button>()!.Click();
+        list.rows.transform.Children[0].GetComponent<Engine.UI.Button>()!.Click();
         Assert.Equal("Replays play in the game's window.", list.message!.text);
     }
 

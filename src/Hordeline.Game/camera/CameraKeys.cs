@@ -8,7 +8,10 @@ namespace Hordeline.Game;
 /// The desktop's camera keys, through the on-screen controls so bounds, height band and smoothing hold alike:
 /// W/A/S/D and the arrows push the move stick, the wheel (and Page Up/Down) push the zoom stick for a moment per
 /// notch, Q/E and the right mouse button dragged anywhere turn the view as a drag on the drag surface does. Home
-/// glides back to the level's play position. It sits on the joystick panel, so it acts once the set-up view is ready.
+/// glides back to the view of the moment: the level's play position in set-up, the battle view once the battle runs
+/// (when the start button is pressed the camera glides that far forward, so the fight fills the middle of the screen
+/// where the set-up view kept the cells above the card bar). H glides to a view of the horde and back. It sits on the
+/// joystick panel, so it acts once the set-up view is ready.
 /// </summary>
 public sealed class CameraKeys : Behaviour
 {
@@ -25,6 +28,15 @@ public sealed class CameraKeys : Behaviour
 
     /// <summary>Shown while the right mouse button turns the view (it carries a <see cref="MouseLock"/>).</summary>
     public GameObject? turnCursorLock;
+
+    /// <summary>A set-up hint that the start of the battle takes away.</summary>
+    public GameObject? hint;
+
+    /// <summary>How far the battle view lies ahead of the play position, along the ground (0: no glide at the start).</summary>
+    public float battleAdvance = 6f;
+
+    private bool _battleSeen;
+    private bool _atHorde;
 
     /// <summary>Time that the wheel still holds the zoom stick, and which way (+1 in, -1 out).</summary>
     private float _wheelLeft;
@@ -58,9 +70,24 @@ public sealed class CameraKeys : Behaviour
         if (orbit != null && turnPixels != 0f) orbit.DragTurn(turnPixels);
         if (turnCursorLock != null && turnCursorLock.activeSelf != pointer.isTurnHeld) turnCursorLock.SetActive(pointer.isTurnHeld);
 
-        if (keys.WasPressed(Key.Home)) GlideTo(GameManager.pos);
-        if (push != Vector2.Zero || turnPixels != 0f || _zoomByKeys || moveStick is { isHeld: true } || zoomStick is { isHeld: true })
+        if (GameManager.started && !_battleSeen)
+        {
+            _battleSeen = true;
+            hint?.SetActive(false);
+            if (battleAdvance != 0f && BattleView() is { } battle) GlideTo(battle.position, battle.rotation);
+        }
+        if (keys.WasPressed(Key.Home))
+        {
+            _atHorde = false;
+            GlideHome();
+        }
+        if (keys.WasPressed(Key.H)) ToggleHordeView();
+        var dragged = orbit != null && orbit.lastDragFrame == Time.frameCount;
+        if (push != Vector2.Zero || turnPixels != 0f || _zoomByKeys || dragged || moveStick is { isHeld: true } || zoomStick is { isHeld: true })
+        {
             _glide.Stop();
+            _atHorde = false;
+        }
     }
 
     private void UpdateZoom(KeyboardInput keys, PointerInput pointer)
@@ -86,6 +113,60 @@ public sealed class CameraKeys : Behaviour
         _zoomByKeys = zoom != 0f;
         if (_zoomByKeys) zoomStick.Push(new Vector2(0f, zoom * wheelPush));
         else if (wasZooming) zoomStick.Release();
+    }
+
+    /// <summary>The view of the moment: the battle view once the battle runs, else the level's play position.</summary>
+    private (Vector3 position, Quaternion rotation)? HomeView() =>
+        GameManager.started ? BattleView() : GameManager.pos is { } anchor && anchor.IsAlive() ? (anchor.position, anchor.rotation) : null;
+
+    private void GlideHome()
+    {
+        if (HomeView() is { } home) GlideTo(home.position, home.rotation);
+    }
+
+    /// <summary>The play position moved <see cref="battleAdvance"/> ahead along the ground.</summary>
+    private (Vector3 position, Quaternion rotation)? BattleView()
+    {
+        if (GameManager.pos is not { } anchor || !anchor.IsAlive()) return null;
+        var ahead = anchor.forward with { Y = 0f };
+        ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.UnitZ;
+        return (anchor.position + ahead * battleAdvance, anchor.rotation);
+    }
+
+    /// <summary>To a view that puts the horde where the view of the moment puts its centre, and back again.</summary>
+    private void ToggleHordeView()
+    {
+        if (_atHorde)
+        {
+            _atHorde = false;
+            GlideHome();
+            return;
+        }
+        if (HomeView() is not { } home || HordeCentre() is not { } horde) return;
+        var forward = Vector3.Transform(Vector3.UnitZ, home.rotation);
+        // Where the view of the moment meets the ground (the height of the horde); a level view always looks down.
+        if (forward.Y > -0.05f) return;
+        var centre = home.position + forward * ((horde.Y - home.position.Y) / forward.Y);
+        var shift = (horde - centre) with { Y = 0f };
+        _atHorde = true;
+        GlideTo(home.position + shift, home.rotation);
+    }
+
+    /// <summary>The middle of the zombies on the roster, or of those still waiting in the level's "ENEMIES".</summary>
+    private static Vector3? HordeCentre()
+    {
+        var points = new List<Vector3>();
+        if (CharacterMANAGER.Instance is { } roster)
+            foreach (var e in roster.enemies)
+                if (e.IsAlive()) points.Add(e.position);
+        if (points.Count == 0 && GameManager.Instance is { } game && GameManager.curLevel >= 0 && GameManager.curLevel < game.levels.Count
+            && game.levels[GameManager.curLevel].transform.Find("ENEMIES") is { } waiting)
+            foreach (var zombie in waiting.gameObject.GetComponentsInChildren<EnemyAI>(includeInactive: true))
+                points.Add(zombie.transform.position);
+        if (points.Count == 0) return null;
+        var sum = Vector3.Zero;
+        foreach (var p in points) sum += p;
+        return sum / points.Count;
     }
 
     /// <summary>Glides the camera to a pose (kept inside the level's bounds) until a stick, key or drag takes over.</summary>

@@ -37,7 +37,14 @@ public sealed class RotateCam : Behaviour, IDragStepHandler
     /// <summary>The drag surface, which <see cref="GameManager.StartGamePlay"/> switches on.</summary>
     public Image? surface => GetComponent<Image>();
 
-    public void OnDragStep(PointerEvent e) => DragTurn(e.delta.X);
+    /// <summary>The frame in which a pointer last dragged on the surface (a glide of the camera gives way to it).</summary>
+    public int lastDragFrame { get; private set; } = -1;
+
+    public void OnDragStep(PointerEvent e)
+    {
+        lastDragFrame = Time.frameCount;
+        DragTurn(e.delta.X);
+    }
 
     /// <summary>The drag turn for a horizontal pointer movement in pixels (the keys and the turning button use it too).</summary>
     public void DragTurn(float horizontalPixels)

@@ -259,6 +259,8 @@ public sealed class GameManager : Behaviour
         PlayOnCamera(PlayCrashes.Instance?.selectUnit);
         started = true;
         if (RotateCam.Instance?.surface is { } dragSurface) dragSurface.enabled = true;
+        // The title is a flash for the set-up: it never stays over the battle.
+        levelFlash?.SetActive(false);
     }
 
     // ---- outcome ----

@@ -16,6 +16,9 @@ public sealed class TimeControls : Behaviour
     public List<float> speeds = new() { 0.25f, 0.5f, 1f, 2f, 4f };
     public List<Button> speedButtons = new();
     public Button? pauseButton;
+
+    /// <summary>Switches the action camera; lit while it is on.</summary>
+    public Button? cameraButton;
     public Text? pauseIcon;
     public Text? label;
 
@@ -78,6 +81,8 @@ public sealed class TimeControls : Behaviour
         Show();
     }
 
+    public void ToggleActionCamera() => ActionCamera.Instance?.Toggle();
+
     private void Resume()
     {
         _pausedHere = false;
@@ -104,5 +109,7 @@ public sealed class TimeControls : Behaviour
             var image = speedButtons[i].GetComponent<Image>();
             if (image != null) image.color = !Paused && speeds[i] == speed ? selectedColor : idleColor;
         }
+        if (cameraButton?.GetComponent<Image>() is { } cameraImage)
+            cameraImage.color = ActionCamera.Instance is { on: true } ? selectedColor : idleColor;
     }
 }

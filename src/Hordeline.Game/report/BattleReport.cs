@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Hordeline.Engine;
@@ -82,6 +83,7 @@ public sealed class BattleReport
     public void ZombieHit(GameObject zombie, Weapon kind, float damage, Transform? attackPos)
     {
         if (zombie.Scene != _scene) return;
+        Heat(zombie.transform.position, damage);
         if (FighterOf(attackPos) is { } f) f.damageByKind[kind] = f.damageByKind.GetValueOrDefault(kind) + damage;
         else unattributedDamage += damage;
     }
@@ -98,8 +100,65 @@ public sealed class BattleReport
 
     public void FighterHit(GameObject fighter, float damage)
     {
+        if (fighter.Scene != _scene) return;
+        Heat(fighter.transform.position, damage);
         if (_fighters.TryGetValue(fighter, out var f)) f.damageTaken += damage;
     }
+
+    // ---- where the fight is hottest ----
+
+    /// <summary>Seconds of hits the hot spot weighs.</summary>
+    public const float HeatWindow = 2f;
+
+    /// <summary>Hits within this distance of one another count as one place.</summary>
+    public const float HeatRadius = 4f;
+
+    private readonly List<(double time, Vector3 at, float damage)> _heat = new();
+
+    /// <summary>A hit of <paramref name="damage"/> at <paramref name="at"/>, now; the hot spot weighs it for <see cref="HeatWindow"/> seconds.</summary>
+    public void Heat(Vector3 at, float damage)
+    {
+        if (!(damage > 0f)) return;
+        Forget(_clock.timeAsDouble);
+        _heat.Add((_clock.timeAsDouble, at, damage));
+    }
+
+    /// <summary>
+    /// The place where most damage was done in the last <see cref="HeatWindow"/> seconds: around the hit with the
+    /// most damage within <see cref="HeatRadius"/> of it, the damage-weighted middle of those hits. Null when nothing
+    /// was hurt in that time.
+    /// </summary>
+    public Vector3? HotSpot()
+    {
+        Forget(_clock.timeAsDouble);
+        var best = 0f;
+        var bestIndex = -1;
+        const float r2 = HeatRadius * HeatRadius;
+        for (var i = 0; i < _heat.Count; i++)
+        {
+            var sum = 0f;
+            foreach (var h in _heat)
+                if (Vector3.DistanceSquared(h.at, _heat[i].at) <= r2) sum += h.damage;
+            if (sum > best)
+            {
+                best = sum;
+                bestIndex = i;
+            }
+        }
+        if (bestIndex < 0) return null;
+        var centre = _heat[bestIndex].at;
+        var weighted = Vector3.Zero;
+        var total = 0f;
+        foreach (var h in _heat)
+        {
+            if (Vector3.DistanceSquared(h.at, centre) > r2) continue;
+            weighted += h.at * h.damage;
+            total += h.damage;
+        }
+        return weighted / total;
+    }
+
+    private void Forget(double now) => _heat.RemoveAll(h => now - h.time > HeatWindow);
 
     public void FighterDied(GameObject fighter)
     {

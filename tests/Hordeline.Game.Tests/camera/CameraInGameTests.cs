@@ -104,4 +104,36 @@ public sealed class CameraInGameTests
         }
         Assert.InRange(far, 0.01f, drift.bigRadius + drift.smallRadius);
     }
+
+    [Fact]
+    public void TheStartPressGlidesToTheBattleViewAndHLooksAtTheHordeAndBack()
+    {
+        using var w = new GameWorld();
+        w.EnterSetUp(2);
+        w.Step(120);
+        var anchor = GameManager.pos!;
+        var setUp = w.Game.cam!.position;
+        Assert.True(Vector3.Distance(anchor.position, setUp) < 0.05f);
+
+        // Level 3's waiting horde stands at the far side; H brings it to where the view's centre was.
+        var keyboard = KeyboardInput.Of(w.Runtime);
+        keyboard.Update(k => k == Key.H);
+        w.Step();
+        keyboard.Update(_ => false);
+        w.Step(180);
+        Assert.True(w.Game.cam.position.Z > setUp.Z + 8f, $"the horde view is at z {w.Game.cam.position.Z}");
+        Assert.Equal(setUp.Y, w.Game.cam.position.Y, 2);
+        keyboard.Update(k => k == Key.H);
+        w.Step();
+        keyboard.Update(_ => false);
+        w.Step(180);
+        Assert.True(Vector3.Distance(setUp, w.Game.cam.position) < 0.05f);
+
+        w.Placement.PressAt(ScreenOf(w.Find("LEVELS/Level3/SETAREA/Cell3").transform.position));
+        w.Click("Canvas/gameUI/setTeamUI/StartButton");
+        w.Step(180);
+        var ahead = Vector3.Normalize(anchor.forward with { Y = 0f });
+        var expected = anchor.position + ahead * w.Find(Sticks).GetComponent<CameraKeys>()!.battleAdvance;
+        Assert.True(Vector3.Distance(expected, w.Game.cam.position) < 0.05f);
+    }
 }

@@ -74,3 +74,20 @@ public sealed class BattleReportTests
 
     private static bool Is(JsonElement e, string kind) => e.GetProperty("event").GetString() == kind;
 }
+
+public sealed class ZombieKindContentTests
+{
+    [Fact]
+    public void EveryZombieTemplateNamesTheKindTheReportCountsItUnder()
+    {
+        var library = GameBoot.LoadContent(Engine.Content.ContentFolder.FindFrom(AppContext.BaseDirectory));
+        var zombies = library.TemplateNames.Where(n => n.StartsWith("templates/zombies/", StringComparison.Ordinal)).ToList();
+
+        Assert.NotEmpty(zombies);
+        foreach (var name in zombies)
+        {
+            var ai = library.GetTemplate(name).GetComponent<EnemyAI>();
+            Assert.True(ai != null && ai.kind != "Zombie", $"{name} has no kind of its own for the battle report");
+        }
+    }
+}

@@ -20,6 +20,7 @@ internal static class BenchCommand
         ["ragdolls"] = _ => RagdollBench.Run(),
         ["horde"] = _ => HordeBench.Run(),
         ["battle"] = BattleBench.Run,
+        ["load"] = _ => LoadBench.Run(),
     };
 
     public static int Run(string[] args)

@@ -89,7 +89,7 @@ internal sealed class TreeBuilder : IObjectScope
         var templateNode = node["template"];
         if (templateNode != null)
         {
-            go = Instantiate(templateNode) ?? new GameObject(name ?? "missing template");
+            go = Instantiate(templateNode, WaitsForChildren(node)) ?? new GameObject(name ?? "missing template");
             if (name != null) go.name = name;
             if (node["overrides"] is { } overrides)
                 _overrides.Add((go, templateNode.Text ?? "", overrides));
@@ -129,7 +129,15 @@ internal sealed class TreeBuilder : IObjectScope
         return go;
     }
 
-    private GameObject? Instantiate(ContentNode templateNode)
+    /// <summary>
+    /// A plain inactive copy of a template (no overrides, components or children of its own) in a scene: the levels
+    /// the scene holds. Every reload builds them all, yet only the one being played is ever looked into.
+    /// </summary>
+    private bool WaitsForChildren(ContentNode node) =>
+        _isScene && node["active"] is { Kind: ContentNodeKind.Bool, Bool: false }
+        && node["overrides"] is null && node["components"] is null && node["children"] is null;
+
+    private GameObject? Instantiate(ContentNode templateNode, bool deferChildren = false)
     {
         if (templateNode.Kind != ContentNodeKind.String || !ContentLibrary.IsTemplateName(templateNode.Text!))
         {
@@ -137,7 +145,11 @@ internal sealed class TreeBuilder : IObjectScope
             return null;
         }
         var template = _library.ResolveTemplate(templateNode.Text!, templateNode.Line, _errors);
-        return template is null ? null : ObjectCloner.Clone(template);
+        if (template is null) return null;
+        if (!deferChildren || !ObjectCloner.CanDeferChildren(template)) return ObjectCloner.Clone(template);
+        var shell = ObjectCloner.CloneShell(template);
+        shell.transform.DeferChildren(template);
+        return shell;
     }
 
     private void SetPose(GameObject go, ContentNode node)

@@ -146,6 +146,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             Msaa = _options.Msaa || stored?.msaa == true,
             ShadowMap = _options.ShadowMap || stored?.shadowMap == true,
             MinShapePixels = _options.DetailPixels,
+            FarCharacterPixels = _options.FarPixels,
         };
         OpenWindow(settings);
         if (stored != null) _window.AfterOpen(stored);

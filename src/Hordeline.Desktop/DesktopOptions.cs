@@ -12,7 +12,7 @@ internal sealed record DesktopOptions
 {
     public const string Usage =
         "usage: Hordeline.Desktop [--script FILE] [--screenshot PATH] [--frames N] [--demo | --bench-render [--zombies N]] [--msaa] [--shadow-map]\n" +
-        "       [--detail-pixels P] [--frame-log FILE]\n" +
+        "       [--detail-pixels P] [--far-pixels P] [--frame-log FILE]\n" +
         "       Hordeline.Desktop --ui-demo [--frames N] [--screenshot PATH]";
 
     public const string UiDemoOption = "--ui-demo";
@@ -39,6 +39,9 @@ internal sealed record DesktopOptions
     /// <summary>Shapes smaller than this many pixels across are left out (0: draw all).</summary>
     public float DetailPixels { get; init; } = RenderSettings.DefaultMinShapePixels;
 
+    /// <summary>Characters shorter than this many pixels on screen keep only their larger parts besides their bones (0: never).</summary>
+    public float FarPixels { get; init; } = RenderSettings.DefaultFarCharacterPixels;
+
     public bool ShadowMap { get; init; }
 
     public bool Help { get; init; }
@@ -61,7 +64,8 @@ internal sealed record DesktopOptions
                 "--bench-render" => options with { BenchRender = true },
                 "--demo" => options with { Demo = true },
                 "--msaa" => options with { Msaa = true },
-                "--detail-pixels" => options with { DetailPixels = ParsePixels(Value()) },
+                "--detail-pixels" => options with { DetailPixels = ParsePixels(arg, Value()) },
+                "--far-pixels" => options with { FarPixels = ParsePixels(arg, Value()) },
                 "--shadow-map" => options with { ShadowMap = true },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"unknown option '{arg}'"),
@@ -90,10 +94,10 @@ internal sealed record DesktopOptions
             ? n
             : throw new ArgumentException($"--frames needs a whole number of frames from 1 to {ScriptParser.MaxFrames}, not '{text}'");
 
-    private static float ParsePixels(string text) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var p) && p >= 0f && p <= 64f
+    private static float ParsePixels(string option, string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var p) && p >= 0f && p <= 256f
             ? p
-            : throw new ArgumentException($"--detail-pixels needs a number of pixels from 0 to 64, not '{text}'");
+            : throw new ArgumentException($"{option} needs a number of pixels from 0 to 256, not '{text}'");
 
     private static int ParseCount(string option, string text, int most) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= most

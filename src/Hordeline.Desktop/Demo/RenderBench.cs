@@ -56,6 +56,7 @@ internal sealed class RenderBench : IFrameListener
     public void AfterStep(Runtime runtime)
     {
         var now = _clock.Elapsed.TotalMilliseconds;
+        if (_frame == WarmUpFrames) (_threadCpuAtStart, _processCpuAtStart) = (MainThreadCpuMs(), ProcessCpuMs());
         if (_frame > WarmUpFrames)
         {
             _frameMs.Add(now - _last);
@@ -67,19 +68,45 @@ internal sealed class RenderBench : IFrameListener
         _frame++;
         if (_frameMs.Count < MeasuredFrames) return;
 
-        _frameMs.Sort();
-        _prepareMs.Sort();
-        _stepMs.Sort();
-        _collectMs.Sort();
-        Print("collect ms", _collectMs[_collectMs.Count / 2]);
-        var median = _frameMs[_frameMs.Count / 2];
-        Print("step ms", _stepMs[_stepMs.Count / 2]);
-        Print("prepare ms", _prepareMs[_prepareMs.Count / 2]);
+        var median = Median(_frameMs);
+        Print("step ms", Median(_stepMs));
+        Print("collect ms", Median(_collectMs));
+        Print("prepare ms", Median(_prepareMs));
+        // CPU time is what a busy machine cannot inflate: the main thread feeds the driver, the rest rasterise.
+        if (_threadCpuAtStart is { } thread) Print("main thread cpu ms", (MainThreadCpuMs()!.Value - thread) / _frameMs.Count);
+        Print("process cpu ms", (ProcessCpuMs() - _processCpuAtStart) / _frameMs.Count);
         Print("frame ms", median);
         Print("frame share", median / (1000.0 / 60.0));
         Print("triangles", _renderer.TrianglesDrawn);
         Print("fps", Math.Round(1000.0 / median));
         _quit();
+    }
+
+    private double? _threadCpuAtStart;
+    private double _processCpuAtStart;
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    private static double ProcessCpuMs() => Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+
+    /// <summary>The calling thread's user and system time from /proc (Linux), in clock ticks of 10 ms; null elsewhere.</summary>
+    private static double? MainThreadCpuMs()
+    {
+        try
+        {
+            var stat = File.ReadAllText("/proc/thread-self/stat");
+            // Fields after the command's closing parenthesis; utime and stime are the 14th and 15th of the line.
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) * 10.0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return null;
+        }
     }
 
     private static void Print(string name, double value) =>

@@ -16,4 +16,9 @@ internal sealed record RenderSettings
     public float MinShapePixels { get; init; } = DefaultMinShapePixels;
 
     public const float DefaultMinShapePixels = 3f;
+
+    /// <summary>A character that would look shorter than this many pixels keeps only its larger parts besides its bones (0: never).</summary>
+    public float FarCharacterPixels { get; init; } = DefaultFarCharacterPixels;
+
+    public const float DefaultFarCharacterPixels = 40f;
 }

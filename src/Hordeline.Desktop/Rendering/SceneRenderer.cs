@@ -78,7 +78,7 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         var w = GetScreenWidth();
         var h = GetScreenHeight();
         var camera = Camera.MainOf(runtime);
-        _list.Collect(runtime.Scene, camera is null ? null : RenderView.Of(camera, h, _settings.MinShapePixels));
+        _list.Collect(runtime.Scene, camera is null ? null : RenderView.Of(camera, h, _settings.MinShapePixels, _settings.FarCharacterPixels));
         CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         var lighting = _list.Lighting;
         DrawSky(camera, w, h, ToRaylib(lighting?.skyTopColor ?? SkyTopDefault), ToRaylib(lighting?.skyHorizonColor ?? FogDefault));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hordeline.Engine.Animation;
 
 namespace Hordeline.Engine.Rendering;
 
@@ -29,6 +30,14 @@ public sealed class RenderList
 
     /// <summary>An object with this many children or more has them gathered on every core (a horde, a level's props).</summary>
     public const int ParallelFrom = 64;
+
+    /// <summary>How many times the least size a part of a far character must have, unless it is a bone.</summary>
+    public const float FarDetailFactor = 2.5f;
+
+    /// <summary>Half the height of a character of scale 1, for judging how large it looks.</summary>
+    private const float CharacterRadius = 0.9f;
+
+    private static readonly HashSet<string> BoneNames = new(HumanoidRig.Bones.Select(b => b.Bone), StringComparer.Ordinal);
 
     private readonly Gatherer _main = new();
     private readonly List<Gatherer> _parts = new();
@@ -93,7 +102,7 @@ public sealed class RenderList
         }
 
         /// <summary>Visits an object and its subtree; with an owner, a crowd of children may be split over the cores.</summary>
-        public void Visit(GameObject go, in Matrix4x4 parentWorld, bool isRoot, RenderList? owner)
+        public void Visit(GameObject go, in Matrix4x4 parentWorld, bool isRoot, RenderList? owner, bool far = false)
         {
             if (!go.activeSelf || go.IsDestroyed) return;
             var t = go.transform;
@@ -103,6 +112,7 @@ public sealed class RenderList
             // One pass over the components finds what the first renderer and the first light would be.
             MeshRenderer? renderer = null;
             Lighting? light = null;
+            var character = false;
             var components = go.Components;
             for (var i = 0; i < components.Count; i++)
             {
@@ -110,14 +120,18 @@ public sealed class RenderList
                 if (c.IsDestroyed) continue;
                 if (c is MeshRenderer r) renderer ??= r;
                 else if (c is Lighting l) light ??= l;
+                else if (c is Animator) character = true;
             }
             if (Lighting is null && light is { enabled: true }) Lighting = light;
+            if (character && !far && View is { } lod) far = lod.TooSmall(world.Translation, CharacterRadius * LargestScale(world), lod.FarCharacterPixels);
 
             if (go.name == ShadowObjectName) AddShadow(world);
             else if (renderer is { enabled: true } && renderer.SharedMesh is { } mesh)
             {
                 var shape = ShapeMatrix(renderer.size, renderer.offset, world);
-                if (View is { } view && view.TooSmall(shape.Translation, mesh.BoundingRadius * LargestScale(shape))) SkippedSmall++;
+                // A far character keeps its bones; what hangs on them (hands, feet, stains, buckles) must look larger to stay.
+                var least = far && !IsBone(go.name) ? FarDetailFactor : 1f;
+                if (View is { } view && view.TooSmall(shape.Translation, mesh.BoundingRadius * LargestScale(shape), view.MinPixels * least)) SkippedSmall++;
                 else
                 {
                     var uv = new Vector2(renderer.size.X, renderer.size.Z) * renderer.textureTiling;
@@ -132,8 +146,10 @@ public sealed class RenderList
                 owner.VisitInParts(children.Count, i => children[i].gameObject, world, isRoot: false);
                 return;
             }
-            for (var i = 0; i < children.Count; i++) Visit(children[i].gameObject, world, isRoot: false, owner);
+            for (var i = 0; i < children.Count; i++) Visit(children[i].gameObject, world, isRoot: false, owner, far);
         }
+
+        private static bool IsBone(string name) => BoneNames.Contains(name);
 
         public void AddShadow(Matrix4x4 world)
         {

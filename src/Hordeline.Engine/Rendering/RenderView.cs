@@ -6,24 +6,29 @@ namespace Hordeline.Engine.Rendering;
 /// The view a frame is gathered for, in engine space, so that shapes too small to matter on screen are left out:
 /// a shape whose bounding sphere would cover fewer than <see cref="MinPixels"/> pixels across is not drawn. On a
 /// horde seen from afar that drops a character's small parts (hands, feet, stains, buttons) and keeps its body, so
-/// far characters cost fewer shapes while near ones keep every part.
+/// far characters cost fewer shapes while near ones keep every part. A character (an object with an animator) that
+/// would look shorter than <see cref="FarCharacterPixels"/> keeps its eleven bones, but what hangs on them must look
+/// larger than usual to be drawn.
 /// </summary>
-public readonly record struct RenderView(Vector3 Eye, Vector3 Forward, float PixelsPerUnitAtUnitDepth, float MinPixels)
+public readonly record struct RenderView(Vector3 Eye, Vector3 Forward, float PixelsPerUnitAtUnitDepth, float MinPixels, float FarCharacterPixels = 0f)
 {
     /// <summary>The view of a camera on a surface of the given height in pixels.</summary>
-    public static RenderView Of(Camera camera, int screenHeight, float minPixels)
+    public static RenderView Of(Camera camera, int screenHeight, float minPixels, float farCharacterPixels)
     {
         var t = camera.transform;
         var halfField = camera.fieldOfView * 0.5f * MathF.PI / 180f;
-        return new RenderView(t.position, t.forward, screenHeight / (2f * MathF.Tan(halfField)), minPixels);
+        return new RenderView(t.position, t.forward, screenHeight / (2f * MathF.Tan(halfField)), minPixels, farCharacterPixels);
     }
 
     /// <summary>True when a sphere of this centre and radius would look smaller than the least size drawn.</summary>
-    public bool TooSmall(Vector3 centre, float radius)
+    public bool TooSmall(Vector3 centre, float radius) => TooSmall(centre, radius, MinPixels);
+
+    /// <summary>True when a sphere of this centre and radius would cover fewer than the given pixels across.</summary>
+    public bool TooSmall(Vector3 centre, float radius, float pixels)
     {
         var depth = Vector3.Dot(centre - Eye, Forward);
         // Near or behind the eye the size means nothing; the frustum test deals with it.
         if (depth <= radius) return false;
-        return 2f * radius * PixelsPerUnitAtUnitDepth < MinPixels * depth;
+        return 2f * radius * PixelsPerUnitAtUnitDepth < pixels * depth;
     }
 }

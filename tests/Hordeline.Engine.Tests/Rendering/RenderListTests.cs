@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hordeline.Engine.Animation;
 using Hordeline.Engine.Rendering;
 
 namespace Hordeline.Engine.Tests.Rendering;
@@ -97,5 +98,28 @@ public sealed class RenderListTests
         var go = runtime.Scene.CreateObject("shape");
         go.transform.position = at;
         go.AddComponent<MeshRenderer>().size = new Vector3(size);
+    }
+
+    [Theory]
+    [InlineData(10f, 2)]    // near: the bone and the buckle
+    [InlineData(120f, 1)]   // far: the bone alone; the buckle would pass the usual least size
+    public void AFarCharacterKeepsItsBonesButNeedsLargerPartsBesides(float distance, int shapes)
+    {
+        var runtime = TestRuntime.Create();
+        var character = runtime.Scene.CreateObject("character");
+        character.transform.position = new Vector3(0, 0, distance);
+        character.AddComponent<Animator>().enabled = false;
+        var spine = runtime.Scene.CreateObject(HumanoidRig.Spine, character.transform);
+        spine.AddComponent<MeshRenderer>().size = new Vector3(0.4f);
+        var buckle = runtime.Scene.CreateObject("buckle", spine.transform);
+        buckle.AddComponent<MeshRenderer>().size = new Vector3(0.18f);
+        // At 120 the character looks 30 px tall (far), the spine 11.5 px across and the buckle 5.2 px: more than the
+        // least size of 3, less than the 7.5 a far character's part needs.
+        var view = new RenderView(Vector3.Zero, Vector3.UnitZ, PixelsPerUnitAtUnitDepth: 2000f, MinPixels: 3f, FarCharacterPixels: 40f);
+
+        var list = new RenderList();
+        list.Collect(runtime.Scene, view);
+
+        Assert.Equal(shapes, list.Items.Count);
     }
 }

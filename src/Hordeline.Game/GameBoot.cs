@@ -37,7 +37,7 @@ public sealed class GameBoot
     /// Never throws on bad content; look at the library's Report before <see cref="Start"/>.
     /// </summary>
     public static ContentLibrary LoadContent(string? folder = null) =>
-        ContentLibrary.Load(folder ?? ContentFolder.Find() ?? Path.Combine(Environment.CurrentDirectory, ContentFolder.Name), GameContentTypes.Create());
+        ContentLibrary.Load(folder ?? ContentFolder.Find() ?? Path.Combine(Environment.CurrentDirectory, ContentFolder.Name), GameContentTypes.Create(), FirstScene);
 
     /// <summary>
     /// Builds the runtime and loads <paramref name="scene"/>. Analytics go to the runtime's data folder (the

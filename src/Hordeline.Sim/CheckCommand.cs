@@ -25,10 +25,11 @@ internal static class CheckCommand
             return 2;
         }
 
-        var library = ContentLibrary.Load(folder, GameContentTypes.Create());
+        var library = ContentLibrary.Load(folder, GameContentTypes.Create(), GameBoot.FirstScene);
         var report = library.CheckEverything();
         if (report.HasErrors) Console.WriteLine(report.Format(Environment.CurrentDirectory));
-        Console.WriteLine($"checked {library.FileCount} file(s) in {Path.GetRelativePath(Environment.CurrentDirectory, library.Folder)}: {report.Errors.Count} error(s)");
+        if (report.Warnings.Count > 0) Console.WriteLine(report.FormatWarnings(Environment.CurrentDirectory));
+        Console.WriteLine($"checked {library.FileCount} file(s) in {Path.GetRelativePath(Environment.CurrentDirectory, library.Folder)}: {report.Errors.Count} error(s), {report.Warnings.Count} warning(s)");
         return report.HasErrors ? 1 : 0;
     }
 }

@@ -23,9 +23,14 @@ internal static class DesktopInput
             var pointer = PointerInput.Of(runtime);
             var mouse = GetMousePosition();
             var at = new Vector2(mouse.X, GetScreenHeight() - mouse.Y);
-            if (IsMouseButtonPressed(MouseButton.Left)) pointer.Press(at);
-            else pointer.MoveTo(at);
-            if (IsMouseButtonReleased(MouseButton.Left)) pointer.Release(at);
+            var wentDown = IsMouseButtonPressed(MouseButton.Left);
+            var cameUp = IsMouseButtonReleased(MouseButton.Left);
+            // A press and release between two frames leave the button's state as it was, so the library reports
+            // neither; its gesture reader still saw the press, as a tap. That click counts too.
+            if (!wentDown && !cameUp && !IsMouseButtonDown(MouseButton.Left) && !pointer.isPressed
+                && (IsGestureDetected(Gesture.Tap) || IsGestureDetected(Gesture.DoubleTap)))
+                wentDown = cameUp = true;
+            pointer.Report(at, wentDown, cameUp);
             pointer.AddWheel(GetMouseWheelMove());
             var right = IsMouseButtonDown(MouseButton.Right);
             var move = GetMouseDelta();

@@ -1,4 +1,6 @@
 using Color = Raylib_cs.Color;
+using Hordeline.Engine.Content;
+using Hordeline.Engine.Storage;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -7,7 +9,7 @@ namespace Hordeline.Desktop.Interface;
 /// <summary>
 /// The interface's two faces, DejaVu Sans and DejaVu Sans Bold from content/fonts, rasterised once at a large size
 /// with smooth filtering so every label size is drawn from one atlas. Falls back to the built-in font, with a
-/// console note, when the files are missing.
+/// console note, when a file is missing or damaged (checked before the rasteriser, which trusts what it reads).
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
@@ -35,6 +37,20 @@ internal sealed class FontSet : IDisposable
         if (!File.Exists(path))
         {
             Console.WriteLine($"Interface: font {path} is missing; using the built-in font.");
+            return GetFontDefault();
+        }
+        string? fault;
+        try
+        {
+            fault = FontFileCheck.Fault(FileCheck.ReadAllBytes(path, FontFileCheck.MaxBytes));
+        }
+        catch (IOException e)
+        {
+            fault = e.Message;
+        }
+        if (fault != null)
+        {
+            Console.WriteLine($"Interface: font {path} is not usable ({fault}); using the built-in font.");
             return GetFontDefault();
         }
         var codepoints = new List<int>();

@@ -89,8 +89,9 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         }
 
         var t = camera.transform;
-        var eye = GraphicsSpace.ToGraphics(t.position);
-        var view = new Camera3D(eye, GraphicsSpace.ToGraphics(t.position + t.forward), GraphicsSpace.ToGraphics(t.up),
+        var eyeWorld = t.position + camera.viewOffset;
+        var eye = GraphicsSpace.ToGraphics(eyeWorld);
+        var view = new Camera3D(eye, GraphicsSpace.ToGraphics(eyeWorld + t.forward), GraphicsSpace.ToGraphics(t.up),
             camera.fieldOfView, CameraProjection.Perspective);
         _view.Set(eye, view.Target, view.Up, camera.fieldOfView, h > 0 ? (float)w / h : 1f, camera.nearClipPlane, camera.farClipPlane);
         Sort();

@@ -4,6 +4,7 @@ namespace Hordeline.Engine.Content;
 internal sealed class ContentErrorSink
 {
     private readonly List<ContentError> _errors = new();
+    private readonly List<ContentError> _warnings = new();
 
     public ContentErrorSink(string file)
     {
@@ -15,6 +16,14 @@ internal sealed class ContentErrorSink
     public int Count => _errors.Count;
 
     public IReadOnlyList<ContentError> Errors => _errors;
+
+    /// <summary>Faults that leave the game playable but a level pointless (no money to spend): told, not refused.</summary>
+    public IReadOnlyList<ContentError> Warnings => _warnings;
+
+    public void Warn(int line, string message)
+    {
+        _warnings.Add(new ContentError(File, line, null, message));
+    }
 
     public void At(int line, string message)
     {

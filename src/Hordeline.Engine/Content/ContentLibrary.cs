@@ -20,6 +20,8 @@ public sealed class ContentLibrary
     private readonly List<string> _templateChain = new();
     private readonly HashSet<string> _dataBeingBuilt = new(StringComparer.Ordinal);
     private readonly SoundRecipes _sounds = new();
+    private readonly HashSet<string> _usedTemplates = new(StringComparer.Ordinal);
+    private readonly List<ContentError> _folderErrors = new();
     private bool _loading;
 
     private ContentLibrary(string folder, ContentTypes types)
@@ -47,7 +49,7 @@ public sealed class ContentLibrary
         _sounds.Make(out var soundErrors, out _);
         var missing = soundErrors.Where(e => !Report.Errors.Contains(e)).ToList();
         if (missing.Count == 0) return Report;
-        return new ContentReport(Folder, Report.Errors.Concat(missing).OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ToList());
+        return new ContentReport(Folder, Report.Errors.Concat(missing).OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ToList(), Report.Warnings);
     }
 
     public IEnumerable<string> SceneNames => NamesOf(ContentFileKind.Scene).Select(n => n[(ScenesFolder.Length + 1)..]);
@@ -84,11 +86,38 @@ public sealed class ContentLibrary
     /// Reads every file of <paramref name="folder"/>, builds every template and data object and checks every
     /// scene by building it. Load never throws on bad content; look at <see cref="Report"/>.
     /// </summary>
-    public static ContentLibrary Load(string folder, ContentTypes types)
+    public static ContentLibrary Load(string folder, ContentTypes types) => Load(folder, types, firstScene: null);
+
+    /// <summary>
+    /// As <see cref="Load(string, ContentTypes)"/>, for a game that starts with <paramref name="firstScene"/>: a folder
+    /// without that scene is an error, and so is a level file that no scene or template places.
+    /// </summary>
+    public static ContentLibrary Load(string folder, ContentTypes types, string? firstScene)
     {
         var library = new ContentLibrary(folder, types);
         library.ReadAll();
+        if (firstScene != null) library.CheckGame(firstScene);
         return library;
+    }
+
+    /// <summary>Most files a content folder may hold, and the deepest its folders may nest, so a stray link cannot make loading endless.</summary>
+    public const int MaxFiles = 20_000;
+    public const int MaxDepth = 16;
+
+    /// <summary>Largest content file read; larger ones are an error of their own.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    private void CheckGame(string firstScene)
+    {
+        var extra = new List<ContentError>();
+        var scenePath = $"{ScenesFolder}/{firstScene}{Extension}";
+        if (!_files.ContainsKey($"{ScenesFolder}/{firstScene}"))
+            extra.Add(new ContentError(scenePath, 0, null, $"missing: the game starts with the scene '{firstScene}', so the content folder needs {scenePath}"));
+        foreach (var file in _files.Values)
+            if (file is { Kind: ContentFileKind.Template, Root: not null } && file.Name.StartsWith(LevelsFolder + "/", StringComparison.Ordinal) && !_usedTemplates.Contains(file.Name))
+                extra.Add(new ContentError(file.RelativePath, 1, null,
+                    $"this level is placed by no scene: add {{\"template\": \"{file.Name}\"}} to the scene's levels, or it is never played and the levels after it are numbered wrongly"));
+        if (extra.Count > 0) Report = new ContentReport(Folder, Report.Errors.Concat(extra).OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ToList(), Report.Warnings);
     }
 
     /// <summary>
@@ -163,6 +192,7 @@ public sealed class ContentLibrary
 
     internal GameObject? ResolveTemplate(string name, int line, ContentErrorSink requester)
     {
+        _usedTemplates.Add(name);
         if (!_files.TryGetValue(name, out var file) || !IsTemplateKind(file.Kind))
         {
             requester.At(line, $"no template '{name}': expected the file {name}{Extension} in the content folder{NearestName.Hint(name, TemplateNames)}");
@@ -213,16 +243,21 @@ public sealed class ContentLibrary
             Report = new ContentReport(Folder, [new ContentError(Folder, 0, null, "the content folder does not exist")]);
             return;
         }
-        var paths = Directory.EnumerateFiles(Folder, "*" + Extension, SearchOption.AllDirectories)
-            .Select(p => Path.GetRelativePath(Folder, p).Replace('\\', '/'))
-            .Order(StringComparer.Ordinal)
-            .ToArray();
+        var paths = ListFiles().Order(StringComparer.Ordinal).ToArray();
         // Files parse independently; the building after this reads across files and stays on this thread.
         var parsed = new ContentFile[paths.Length];
         Parallel.For(0, paths.Length, i =>
         {
             var sink = new ContentErrorSink(paths[i]);
-            var root = ContentParser.Parse(File.ReadAllBytes(Path.Combine(Folder, paths[i])), sink);
+            ContentNode? root = null;
+            try
+            {
+                root = ContentParser.Parse(Storage.FileCheck.ReadAllBytes(Path.Combine(Folder, paths[i]), MaxFileBytes), sink);
+            }
+            catch (IOException e)
+            {
+                sink.At(0, CannotRead(e.Message, Path.Combine(Folder, paths[i])));
+            }
             parsed[i] = new ContentFile(paths[i], KindOf(paths[i]), root, sink);
         });
         foreach (var file in parsed) _files[file.Name] = file;
@@ -246,8 +281,87 @@ public sealed class ContentLibrary
             if (file is { Kind: ContentFileKind.Scene, Root: not null })
                 _checkedScenes[file.Name] = new TreeBuilder(this, file.Errors, isScene: true).BuildScene(file.Root);
         _loading = false;
-        var errors = parsed.SelectMany(f => f.Errors.Errors.OrderBy(e => e.Line)).ToList();
-        Report = new ContentReport(Folder, errors);
+        var errors = parsed.SelectMany(f => f.Errors.Errors.OrderBy(e => e.Line)).Concat(_folderErrors).OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ToList();
+        var warnings = parsed.SelectMany(f => f.Errors.Warnings.OrderBy(e => e.Line)).Concat(CheckFonts()).ToList();
+        Report = new ContentReport(Folder, errors, warnings);
+    }
+
+    public const string FontsFolder = "fonts";
+
+    /// <summary>Fonts the window cannot use: it draws with its built-in font instead, so these are warnings.</summary>
+    private IEnumerable<ContentError> CheckFonts()
+    {
+        var folder = Path.Combine(Folder, FontsFolder);
+        if (!Directory.Exists(folder)) yield break;
+        foreach (var path in Directory.EnumerateFiles(folder).Order(StringComparer.Ordinal))
+        {
+            if (!(path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))) continue;
+            string? fault;
+            try
+            {
+                fault = FontFileCheck.Fault(Storage.FileCheck.ReadAllBytes(path, FontFileCheck.MaxBytes));
+            }
+            catch (IOException e)
+            {
+                fault = CannotRead(e.Message, path);
+            }
+            if (fault != null)
+                yield return new ContentError($"{FontsFolder}/{Path.GetFileName(path)}", 0, null, $"not a usable font: {fault}; the window draws its text with the built-in font");
+        }
+    }
+
+    // "…/x.json is a named pipe, not a regular file" reads best without the folder the error already names.
+    private static string CannotRead(string message, string fullPath) =>
+        "cannot be read: " + (message.StartsWith(fullPath + " is ", StringComparison.Ordinal) ? "it is " + message[(fullPath.Length + 4)..] : message);
+
+    /// <summary>
+    /// The .json files under the folder, with forward slashes. Folder links are followed once: a link back into a
+    /// folder already walked (a loop) is an error of its own, as is a folder that cannot be listed.
+    /// </summary>
+    private List<string> ListFiles()
+    {
+        var files = new List<string>();
+        var walked = new HashSet<string>(StringComparer.Ordinal);
+        Walk(new DirectoryInfo(Folder), "", 0);
+        return files;
+
+        void Walk(DirectoryInfo dir, string relative, int depth)
+        {
+            var real = dir.LinkTarget != null ? dir.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? dir.FullName : dir.FullName;
+            if (!walked.Add(Path.TrimEndingDirectorySeparator(real)))
+            {
+                _folderErrors.Add(new ContentError(relative, 0, null, $"a folder link back to {Path.GetRelativePath(Folder, real).Replace('\\', '/')}, which is read already (a loop); it is skipped"));
+                return;
+            }
+            if (depth > MaxDepth)
+            {
+                _folderErrors.Add(new ContentError(relative, 0, null, $"folders nest more than {MaxDepth} deep here; the rest is skipped"));
+                return;
+            }
+            FileSystemInfo[] entries;
+            try
+            {
+                entries = dir.GetFileSystemInfos();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _folderErrors.Add(new ContentError(relative.Length == 0 ? "." : relative, 0, null, $"the folder cannot be read: {e.Message}"));
+                return;
+            }
+            foreach (var entry in entries.OrderBy(e => e.Name, StringComparer.Ordinal))
+            {
+                if (entry is DirectoryInfo sub) Walk(sub, relative + sub.Name + "/", depth + 1);
+                else if (entry.Name.EndsWith(Extension, StringComparison.Ordinal))
+                {
+                    if (files.Count == MaxFiles)
+                    {
+                        _folderErrors.Add(new ContentError(relative + entry.Name, 0, null, $"more than {MaxFiles} content files; the rest are skipped"));
+                        return;
+                    }
+                    files.Add(relative + entry.Name);
+                }
+            }
+        }
     }
 
     private GameObject? BuildTemplate(ContentFile file)

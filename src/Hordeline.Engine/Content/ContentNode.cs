@@ -48,6 +48,7 @@ internal sealed class ContentNode
     public string Describe() => Kind switch
     {
         ContentNodeKind.String => Text!.Length <= 40 ? $"the string \"{Text}\"" : "a string",
+        ContentNodeKind.Number when !double.IsFinite(Number) => "a number too large for any field",
         ContentNodeKind.Number => $"the number {(IsInteger ? Integer.ToString(CultureInfo.InvariantCulture) : Number.ToString("R", CultureInfo.InvariantCulture))}",
         ContentNodeKind.Bool => Bool ? "true" : "false",
         ContentNodeKind.Null => "null",

@@ -21,7 +21,14 @@ internal static class ContentParser
     {
         var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
         var span = new ReadOnlySpan<byte>(bytes, start, bytes.Length - start);
-        var state = new State(new LineMap(span), errors);
+        var lines = new LineMap(span);
+        if (!System.Text.Unicode.Utf8.IsValid(span))
+        {
+            System.Text.Unicode.Utf8.ToUtf16(span, new char[span.Length], out var valid, out _, replaceInvalidSequences: false);
+            errors.At(lines.LineOf(valid), $"the file is not UTF-8 text: byte {valid + start + 1} does not belong to any character");
+            return null;
+        }
+        var state = new State(lines, errors);
         var reader = new Utf8JsonReader(span, Options);
         try
         {
@@ -40,6 +47,11 @@ internal static class ContentParser
             errors.At((int)(e.LineNumber ?? 0) + 1, "invalid JSON: " + CleanMessage(e.Message));
             return null;
         }
+        catch (BadTextException e)
+        {
+            errors.At(e.Line, e.Message);
+            return null;
+        }
     }
 
     private static ContentNode ReadValue(ref Utf8JsonReader reader, State state)
@@ -55,7 +67,7 @@ internal static class ContentParser
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     var keyLine = state.Lines.LineOf(reader.TokenStartIndex);
-                    var key = state.Strings.Get(ref reader);
+                    var key = state.Strings.Get(ref reader, keyLine);
                     reader.Read();
                     var value = ReadValue(ref reader, state);
                     if (Contains(props, first, key))
@@ -80,14 +92,16 @@ internal static class ContentParser
                 return new ContentNode(ContentNodeKind.Array, line) { Items = elements };
             }
             case JsonTokenType.String:
-                return new ContentNode(ContentNodeKind.String, line) { Text = state.Strings.Get(ref reader) };
+                return new ContentNode(ContentNodeKind.String, line) { Text = state.Strings.Get(ref reader, line) };
             case JsonTokenType.Number:
             {
                 long integer = 0;
                 var isInteger = reader.ValueSpan.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0 && reader.TryGetInt64(out integer);
+                // A number beyond a double (1e309) reads as infinite; the converter refuses it with its field's name.
+                if (!reader.TryGetDouble(out var number)) number = reader.ValueSpan[0] == (byte)'-' ? double.NegativeInfinity : double.PositiveInfinity;
                 return new ContentNode(ContentNodeKind.Number, line)
                 {
-                    Number = reader.GetDouble(),
+                    Number = number,
                     IsInteger = isInteger,
                     Integer = isInteger ? integer : 0,
                 };
@@ -114,6 +128,11 @@ internal static class ContentParser
         return (cut >= 0 ? message[..cut] : message).TrimEnd();
     }
 
+    private sealed class BadTextException(int line, string message) : Exception(message)
+    {
+        public int Line { get; } = line;
+    }
+
     private sealed class State(LineMap lines, ContentErrorSink errors)
     {
         public LineMap Lines { get; } = lines;
@@ -132,9 +151,20 @@ internal static class ContentParser
 
         public StringPool() => _lookup = _strings.GetAlternateLookup<ReadOnlySpan<char>>();
 
-        public string Get(ref Utf8JsonReader reader)
+        public string Get(ref Utf8JsonReader reader, int line)
         {
-            if (reader.ValueIsEscaped || reader.HasValueSequence || reader.ValueSpan.Length > MaxPooledBytes) return reader.GetString()!;
+            if (reader.ValueIsEscaped || reader.HasValueSequence || reader.ValueSpan.Length > MaxPooledBytes)
+            {
+                try
+                {
+                    return reader.GetString()!;
+                }
+                catch (InvalidOperationException)
+                {
+                    // An escape such as \ud800 alone names half a character; no text can hold it.
+                    throw new BadTextException(line, "a string holds an escaped lone surrogate (\\uD800-\\uDFFF without its pair), which is not text");
+                }
+            }
             Span<char> chars = stackalloc char[MaxPooledBytes];
             var n = Encoding.UTF8.GetChars(reader.ValueSpan, chars);
             var span = chars[..n];

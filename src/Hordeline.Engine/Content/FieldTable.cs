@@ -8,7 +8,12 @@ internal static class FieldTable
 {
     private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> Cache = new();
 
+    private static readonly ConcurrentDictionary<FieldInfo, ContentRangeAttribute?> Ranges = new();
+
     public static FieldInfo? Find(Type type, string name) => Of(type).GetValueOrDefault(name);
+
+    /// <summary>The values content may give the field, if it limits them.</summary>
+    public static ContentRangeAttribute? RangeOf(FieldInfo field) => Ranges.GetOrAdd(field, f => f.GetCustomAttribute<ContentRangeAttribute>());
 
     public static IEnumerable<string> Names(Type type) => Of(type).Keys;
 

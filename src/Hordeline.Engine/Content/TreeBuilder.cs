@@ -18,6 +18,7 @@ internal sealed class TreeBuilder : IObjectScope
     private readonly List<GameObject> _roots = new();
     private readonly List<(Component Component, ContentNode Entry)> _fieldSets = new();
     private readonly List<(GameObject Instance, string Template, ContentNode Overrides)> _overrides = new();
+    private readonly List<(Component Component, ContentNode Entry)> _overridden = new();
 
     public TreeBuilder(ContentLibrary library, ContentErrorSink errors, bool isScene)
     {
@@ -162,8 +163,12 @@ internal sealed class TreeBuilder : IObjectScope
         t.SetLocalPose(position, rotation);
         if (node["scale"] is { } s)
         {
-            if (s.Kind == ContentNodeKind.Number && _values.TryConvert(s, typeof(float), "\"scale\"", _errors, out var uniform)) t.localScale = new Vector3((float)uniform!);
-            else if (s.Kind != ContentNodeKind.Number && _values.TryConvert(s, typeof(Vector3), "\"scale\"", _errors, out var sv)) t.localScale = (Vector3)sv!;
+            Vector3? scale = null;
+            if (s.Kind == ContentNodeKind.Number && _values.TryConvert(s, typeof(float), "\"scale\"", _errors, out var uniform)) scale = new Vector3((float)uniform!);
+            else if (s.Kind != ContentNodeKind.Number && _values.TryConvert(s, typeof(Vector3), "\"scale\"", _errors, out var sv)) scale = (Vector3)sv!;
+            // A scale of 0 flattens the object to nothing, which no collider, mesh or bone can be built from.
+            if (scale is { } v && !(v.X > 0 && v.Y > 0 && v.Z > 0)) _errors.At(s.Line, $"\"scale\" expects numbers above 0, got {v}");
+            else if (scale is { } ok) t.localScale = ok;
         }
     }
 
@@ -225,7 +230,14 @@ internal sealed class TreeBuilder : IObjectScope
     {
         foreach (var (component, entry) in _fieldSets) _values.SetFields(component, entry, "type", _errors);
         foreach (var (instance, template, overrides) in _overrides) ApplyOverrides(instance, template, overrides);
+        foreach (var (component, entry) in Checked)
+            if (component is IContentChecked checkedComponent)
+                checkedComponent.CheckContent(new ContentCheck(_errors, entry, _isScene, _library, _roots));
     }
+
+    // Each component this file sets, with the last entry that set it (an override wins over the template's own).
+    private IEnumerable<(Component Component, ContentNode Entry)> Checked =>
+        _fieldSets.Concat(_overridden).GroupBy(c => c.Component).Select(g => g.Last());
 
     /// <summary>{ "Type": { fields }, "child/path:Type": { fields } } on a copy of a template; values resolve in this file.</summary>
     private void ApplyOverrides(GameObject instance, string template, ContentNode overrides)
@@ -274,6 +286,7 @@ internal sealed class TreeBuilder : IObjectScope
                 continue;
             }
             _values.SetFields(match!, p.Value, null, _errors);
+            _overridden.Add((match!, p.Value));
         }
     }
 }

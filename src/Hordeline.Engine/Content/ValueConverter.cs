@@ -46,8 +46,13 @@ internal sealed class ValueConverter
                 errors.At(p.Line, $"{type.Name} has no public field '{p.Key}'{NearestName.Hint(p.Key, FieldTable.Names(type))}");
                 continue;
             }
-            if (TryConvert(p.Value, field.FieldType, Subject.Field(p.Key, type), errors, out var value))
-                field.SetValue(target, value);
+            if (!TryConvert(p.Value, field.FieldType, Subject.Field(p.Key, type), errors, out var value)) continue;
+            if (FieldTable.RangeOf(field) is { } range && !range.Accepts(value))
+            {
+                errors.At(p.Value.Line, $"{Subject.Field(p.Key, type)} expects {range.Describe(IsInteger(field.FieldType))}, got {p.Value.Describe()}");
+                continue;
+            }
+            field.SetValue(target, value);
         }
     }
 
@@ -77,7 +82,7 @@ internal sealed class ValueConverter
         if (IsInteger(type)) return TryInteger(node, type, what, errors, out value);
         if (type == typeof(float) || type == typeof(double))
         {
-            if (!TryNumber(node, out var d)) return Fail(node, what, "a number", errors);
+            if (!TryNumber(node, out var d)) return Fail(node, what, NumberExpected(node), errors);
             value = type == typeof(float) ? (object)(float)d : d;
             return true;
         }
@@ -104,16 +109,20 @@ internal sealed class ValueConverter
         return false;
     }
 
+    private static string NumberExpected(ContentNode node) =>
+        node.Kind == ContentNodeKind.Number ? "a number a float can hold (at most about 3.4e38 either way)" : "a number";
+
     private static string Expectation(Type type) => type.IsEnum ? $"a name of {type.Name}" : $"a value of type {type.Name}, not null";
 
     private static bool IsInteger(Type t) =>
         t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) ||
         t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort) || t == typeof(sbyte);
 
+    /// <summary>A number every field can hold: finite as a float, so 1e39 (float infinity) and 1e309 are refused.</summary>
     private static bool TryNumber(ContentNode node, out double value)
     {
         value = 0;
-        if (node.Kind != ContentNodeKind.Number) return false;
+        if (node.Kind != ContentNodeKind.Number || !(Math.Abs(node.Number) <= float.MaxValue)) return false;
         value = node.Number;
         return true;
     }
@@ -158,7 +167,7 @@ internal sealed class ValueConverter
         var v = new float[n];
         for (var i = 0; i < n; i++)
         {
-            if (!TryNumber(node.Items[i], out var d)) return Fail(node.Items[i], what.Item(i + 1), "a number", errors);
+            if (!TryNumber(node.Items[i], out var d)) return Fail(node.Items[i], what.Item(i + 1), NumberExpected(node.Items[i]), errors);
             v[i] = (float)d;
         }
         value = n switch

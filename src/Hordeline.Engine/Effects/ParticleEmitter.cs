@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hordeline.Engine.Content;
 
 namespace Hordeline.Engine.Effects;
 
@@ -19,6 +20,7 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Particles per second while emitting.</summary>
     public float rate = 10f;
     public List<ParticleBurst> bursts = new();
+    [ContentRange(1, 100_000)]
     public int maxParticles = 200;
 
     public float lifetimeMin = 1f;

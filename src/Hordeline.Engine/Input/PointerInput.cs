@@ -59,6 +59,20 @@ public sealed class PointerInput
         _events.Add(new PointerEvent(PointerEventKind.Release, point, Vector2.Zero));
     }
 
+    /// <summary>
+    /// One frame of a mouse as a window reports it: where it is and whether its button went down, came up, or both
+    /// since the last frame. A click quicker than a frame still counts as a press and a release, also when the
+    /// window only saw the release, so no click is lost.
+    /// </summary>
+    public void Report(Vector2 point, bool wentDown, bool cameUp)
+    {
+        if (wentDown) Press(point);
+        else MoveTo(point);
+        if (!cameUp) return;
+        if (!isPressed) Press(point);
+        Release(point);
+    }
+
     public void AddWheel(float notches)
     {
         if (float.IsFinite(notches)) wheel += notches;

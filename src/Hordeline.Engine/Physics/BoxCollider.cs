@@ -1,11 +1,13 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Hordeline.Engine.Content;
 
 namespace Hordeline.Engine.Physics;
 
 /// <summary>A box of full side lengths <see cref="size"/> about <see cref="Collider.center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
+    [ContentRange(0, AboveMin = true)]
     public Vector3 size = Vector3.One;
 
     private Vector3 _builtSize;

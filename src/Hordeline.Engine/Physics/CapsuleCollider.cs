@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Hordeline.Engine.Content;
 
 namespace Hordeline.Engine.Physics;
 
@@ -9,7 +10,9 @@ namespace Hordeline.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
+    [ContentRange(0, AboveMin = true)]
     public float radius = 0.5f;
+    [ContentRange(0, AboveMin = true)]
     public float height = 2f;
     public int direction = 1;
 

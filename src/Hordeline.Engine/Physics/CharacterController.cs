@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Hordeline.Engine.Content;
 
 namespace Hordeline.Engine.Physics;
 
@@ -11,18 +12,22 @@ namespace Hordeline.Engine.Physics;
 /// </summary>
 public sealed class CharacterController : Collider, IRootMotionReceiver
 {
+    [ContentRange(0, AboveMin = true)]
     public float radius = 0.5f;
 
     /// <summary>Total height, caps included.</summary>
+    [ContentRange(0, AboveMin = true)]
     public float height = 2f;
 
     /// <summary>The highest step it walks up without being blocked.</summary>
+    [ContentRange(0)]
     public float stepOffset = 0.3f;
 
     /// <summary>Degrees: steeper ground does not hold it.</summary>
     public float slopeLimit = 45f;
 
     /// <summary>The gap it keeps from what it touches, so it never starts a move inside a surface.</summary>
+    [ContentRange(0)]
     public float skinWidth = 0.02f;
 
     /// <summary>Falls under the world's gravity when not on the ground.</summary>

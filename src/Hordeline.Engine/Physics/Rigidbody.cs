@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hordeline.Engine.Content;
 
 namespace Hordeline.Engine.Physics;
 
@@ -10,11 +11,14 @@ namespace Hordeline.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
+    [ContentRange(0, AboveMin = true)]
     public float mass = 1f;
 
     /// <summary>Linear drag per second: with no other force the speed falls by a factor e^(−drag) each second.</summary>
+    [ContentRange(0)]
     public float drag;
 
+    [ContentRange(0)]
     public float angularDrag = 0.05f;
 
     public bool useGravity = true;

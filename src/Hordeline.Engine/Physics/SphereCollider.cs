@@ -1,11 +1,13 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Hordeline.Engine.Content;
 
 namespace Hordeline.Engine.Physics;
 
 /// <summary>A sphere of <see cref="radius"/> about <see cref="Collider.center"/>; the largest axis of the object's scale applies.</summary>
 public sealed class SphereCollider : Collider
 {
+    [ContentRange(0, AboveMin = true)]
     public float radius = 0.5f;
 
     private float _builtRadius;

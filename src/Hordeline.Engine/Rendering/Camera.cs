@@ -18,6 +18,12 @@ public sealed class Camera : Behaviour
 
     public float farClipPlane = 1000f;
 
+    /// <summary>
+    /// A world-space offset of the drawn view from the object's position (a shake on a blast). It moves only the
+    /// picture: pointing (<see cref="ScreenPointToRay(Vector2)"/>) and <see cref="WorldToScreenPoint"/> ignore it.
+    /// </summary>
+    public Vector3 viewOffset;
+
     /// <summary>The main camera of the current runtime, or null when it has none enabled.</summary>
     public static Camera? main => Runtime.Current is { } runtime ? MainOf(runtime) : null;
 

@@ -11,12 +11,16 @@ namespace Hordeline.Engine.Services;
 /// It behaves as a network service would, in the order a game expects: initialising reports the configuration
 /// loaded on a later frame; a load is ready a moment later; a break asked for shows from the next frame on (after
 /// a scene reload asked for in the same frame), raising <see cref="AdWillDisplay"/> then, and
-/// <see cref="AdClosed"/> on the frame after the player closes it. A shown break loads its next one by itself.
+/// <see cref="AdClosed"/> on the frame after the player closes it. A shown break loads its next one by itself: a card
+/// at once, a showcase only after <see cref="ShowcaseReloadTime"/>, so breaks are not always the same kind.
 /// Switched off (<see cref="breaksEnabled"/> false), nothing is ever ready, so nothing shows.
 /// </summary>
 public sealed class HouseAds : EngineSystem, IAdService
 {
     public const float LoadTime = 0.5f;
+
+    /// <summary>A shown showcase is followed by a fresh one only this much later (real seconds), so cards come between.</summary>
+    public const float ShowcaseReloadTime = 180f;
     public const float CardCloseAfter = 2f;
     public const float ShowcaseLength = 5f;
     public const int ScreenSortingOrder = 100;
@@ -97,11 +101,11 @@ public sealed class HouseAds : EngineSystem, IAdService
         if (CanClose) _closeAsked = true;
     }
 
-    private void Load(Slot slot)
+    private void Load(Slot slot, float seconds = LoadTime)
     {
         if (!_initialized || slot.Ready || slot.Loading) return;
         slot.Loading = true;
-        slot.LoadLeft = LoadTime;
+        slot.LoadLeft = seconds;
     }
 
     private void Ask(Slot slot, AdKind kind, string placement)
@@ -129,7 +133,8 @@ public sealed class HouseAds : EngineSystem, IAdService
             _closeAsked = false;
             TakeDown();
             _showing = null;
-            Load(closing.Kind == AdKind.Video ? _showcase : _card);
+            if (closing.Kind == AdKind.Video) Load(_showcase, ShowcaseReloadTime);
+            else Load(_card);
             AdClosed?.Invoke(closing);
             return;
         }

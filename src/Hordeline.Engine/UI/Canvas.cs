@@ -15,7 +15,9 @@ public sealed class Canvas : Behaviour
 
     public Vector2 referenceResolution = new(1280f, 720f);
 
-    /// <summary>0 scales with the window's width, 1 with its height, values between blend the two logarithmically.</summary>
+    public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+
+    /// <summary>With <see cref="ScreenMatchMode.MatchWidthOrHeight"/>: 0 scales with the window's width, 1 with its height, values between blend the two logarithmically.</summary>
     public float matchWidthOrHeight = 0.5f;
 
     public RectTransform rectTransform =>
@@ -28,8 +30,15 @@ public sealed class Canvas : Behaviour
         if (referenceResolution.X <= 0 || referenceResolution.Y <= 0)
             throw new InvalidOperationException($"canvas '{name}' has a reference resolution of {referenceResolution}; both sides must be positive");
         if (screenWidth <= 0 || screenHeight <= 0) return 1f;
-        var logW = MathF.Log(screenWidth / referenceResolution.X);
-        var logH = MathF.Log(screenHeight / referenceResolution.Y);
+        var byWidth = screenWidth / referenceResolution.X;
+        var byHeight = screenHeight / referenceResolution.Y;
+        switch (screenMatchMode)
+        {
+            case ScreenMatchMode.Expand: return MathF.Min(byWidth, byHeight);
+            case ScreenMatchMode.Shrink: return MathF.Max(byWidth, byHeight);
+        }
+        var logW = MathF.Log(byWidth);
+        var logH = MathF.Log(byHeight);
         return MathF.Exp(logW + (logH - logW) * Scalar.Clamp01(matchWidthOrHeight));
     }
 

@@ -1,4 +1,5 @@
 using Hordeline.Engine;
+using Hordeline.Engine.Content;
 
 namespace Hordeline.Game;
 
@@ -6,7 +7,7 @@ namespace Hordeline.Game;
 /// The roster of one level: the living zombies and humans in the order they registered. Every removal
 /// schedules a check of both sides a second later; the game manager decides the outcome once.
 /// </summary>
-public sealed class CharacterMANAGER : Behaviour
+public sealed class CharacterMANAGER : Behaviour, IContentChecked
 {
     private static readonly SingleInstance<CharacterMANAGER> instance = new();
 
@@ -32,6 +33,25 @@ public sealed class CharacterMANAGER : Behaviour
     public List<Transform> enemyTemplates = new();
 
     public static CharacterMANAGER? Instance => instance.Get();
+
+    /// <summary>Every spawner of the scene must name one of the zombie templates listed here.</summary>
+    public void CheckContent(ContentCheck check)
+    {
+        for (var i = 0; i < enemyTemplates.Count; i++)
+            if (enemyTemplates[i] is null || enemyTemplates[i].GetComponent<EnemyAI>() is null)
+                check.Error("enemyTemplates", $"enemyTemplates item {i + 1} is {(enemyTemplates[i] is null ? "null" : $"'{enemyTemplates[i].name}', which has no EnemyAI")}; spawners copy these as zombies");
+        if (!check.InScene) return;
+        var count = enemyTemplates.Count;
+        foreach (var root in check.Roots)
+            foreach (var spawner in root.GetComponentsInChildren<CreateEnemy>(includeInactive: true))
+            {
+                var path = spawner.transform.PathInScene();
+                if (spawner.model >= count)
+                    check.Error("enemyTemplates", $"spawner '{path}' makes zombie template {spawner.model}, but the roster lists {count} (0 to {count - 1})");
+                else if (spawner.model == -1 && count < CreateEnemy.RandomModels)
+                    check.Error("enemyTemplates", $"spawner '{path}' draws one of the first {CreateEnemy.RandomModels} zombie templates, but the roster lists {count}");
+            }
+    }
 
     public void AddEnemy(Transform t)
     {

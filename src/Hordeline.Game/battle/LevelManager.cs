@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hordeline.Engine;
+using Hordeline.Engine.Content;
 
 namespace Hordeline.Game;
 
@@ -8,7 +9,7 @@ namespace Hordeline.Game;
 /// reaches each group's number. A released group is first moved a set distance beyond the outermost living human
 /// along its axis, so the new wave appears ahead of the fighters wherever they have got to.
 /// </summary>
-public sealed class LevelManager : Behaviour
+public sealed class LevelManager : Behaviour, IContentChecked
 {
     // Where the search for the outermost human starts; with no human left the group lands that far away.
     private const float NoHuman = 99999f;
@@ -30,6 +31,39 @@ public sealed class LevelManager : Behaviour
         if (setKills.Count < dirs.Count)
             throw new InvalidOperationException($"front '{transform.PathInScene()}': {setKills.Count} setKills for {dirs.Count} dirs");
     }
+
+    /// <summary>
+    /// The four lists run in parallel, one entry per group; each group's kill count must be one the battle can
+    /// reach: above the one before (the count only grows) and no more than the zombies that can have died by then.
+    /// </summary>
+    public void CheckContent(ContentCheck check)
+    {
+        var n = groups.Count;
+        if (dirs.Count != n) check.Error("dirs", $"dirs has {dirs.Count} entries for {n} groups; each group needs one");
+        if (dists.Count != n) check.Error("dists", $"dists has {dists.Count} entries for {n} groups; each group needs one");
+        if (setKills.Count != n) check.Error("setKills", $"setKills has {setKills.Count} entries for {n} groups; each group needs one");
+        for (var i = 0; i < n; i++)
+            if (groups[i] is null) check.Error("groups", $"groups item {i + 1} is null; each entry is a group object of the level");
+        if (setKills.Count != n || groups.Any(g => g is null)) return;
+
+        // Zombies of the level outside the front's groups can all die before the first group comes.
+        var level = transform.root.gameObject;
+        var dying = Zombies(level) - groups.Sum(Zombies);
+        for (var i = 0; i < n; i++)
+        {
+            var what = $"group {i + 1} ('{groups[i].name}')";
+            if (setKills[i] < 1) check.Warning("setKills", $"{what} comes at {setKills[i]} kills, but the count starts at 1 with the first death");
+            else if (i > 0 && setKills[i] <= setKills[i - 1])
+                check.Warning("setKills", $"{what} comes at {setKills[i]} kills, not above the {setKills[i - 1]} of the group before: the count passes it first, so it never comes");
+            else if (setKills[i] > dying)
+                check.Warning("setKills", $"{what} comes at {setKills[i]} kills, but at most {dying} zombies can have died by then: it never comes");
+            dying += Zombies(groups[i]);
+        }
+    }
+
+    // A zombie standing in the data or one a spawner will make.
+    private static int Zombies(GameObject root) =>
+        root.GetComponentsInChildren<EnemyAI>(includeInactive: true).Count + root.GetComponentsInChildren<CreateEnemy>(includeInactive: true).Count;
 
     // The roster's notification is class-level: a front left subscribed would outlive its scene's reload.
     protected override void OnEnable() => CharacterMANAGER.EnemyDied += EnemyKilled;

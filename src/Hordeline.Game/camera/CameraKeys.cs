@@ -66,7 +66,8 @@ public sealed class CameraKeys : Behaviour
         var turn = 0f;
         if (keys.IsDown(Key.E)) turn += 1f;
         if (keys.IsDown(Key.Q)) turn -= 1f;
-        var turnPixels = turn * turnPixelsPerSecond * Time.unscaledDeltaTime + pointer.turnDrag.X;
+        var share = JoystickCameraStep.RealShare(Runtime!);
+        var turnPixels = turn * turnPixelsPerSecond * Time.unscaledDeltaTime * share + pointer.turnDrag.X;
         if (orbit != null && turnPixels != 0f) orbit.DragTurn(turnPixels);
         if (turnCursorLock != null && turnCursorLock.activeSelf != pointer.isTurnHeld) turnCursorLock.SetActive(pointer.isTurnHeld);
 
@@ -76,12 +77,6 @@ public sealed class CameraKeys : Behaviour
             hint?.SetActive(false);
             if (battleAdvance != 0f && BattleView() is { } battle) GlideTo(battle.position, battle.rotation);
         }
-        if (keys.WasPressed(Key.Home))
-        {
-            _atHorde = false;
-            GlideHome();
-        }
-        if (keys.WasPressed(Key.H)) ToggleHordeView();
         var dragged = orbit != null && orbit.lastDragFrame == Time.frameCount;
         if (push != Vector2.Zero || turnPixels != 0f || _zoomByKeys || dragged || moveStick is { isHeld: true } || zoomStick is { isHeld: true })
         {
@@ -106,7 +101,7 @@ public sealed class CameraKeys : Behaviour
         if (zoom == 0f && _wheelLeft > 0f)
         {
             zoom = _wheelSign;
-            _wheelLeft -= Time.deltaTime;
+            _wheelLeft -= Time.deltaTime * JoystickCameraStep.RealShare(Runtime!);
         }
         else if (zoom != 0f) _wheelLeft = 0f;
         var wasZooming = _zoomByKeys;
@@ -180,11 +175,24 @@ public sealed class CameraKeys : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (orbit?.cam is { } cam) _glide.Step(cam, Time.fixedDeltaTime);
+        if (orbit?.cam is { } cam) _glide.Step(cam, Time.fixedDeltaTime * JoystickCameraStep.RealShare(Runtime!));
+    }
+
+    // One-press keys go through the bindings, which the host runs once a frame whatever the game's speed.
+    protected override void OnEnable()
+    {
+        var bindings = KeyBindings.Of(Runtime!);
+        bindings.Bind(Key.Home, this, () =>
+        {
+            _atHorde = false;
+            GlideHome();
+        });
+        bindings.Bind(Key.H, this, ToggleHordeView);
     }
 
     protected override void OnDisable()
     {
+        KeyBindings.Of(Runtime!).UnbindAll(this);
         _glide.Stop();
         if (_zoomByKeys) zoomStick?.Release();
         _zoomByKeys = false;

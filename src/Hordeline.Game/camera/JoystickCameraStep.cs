@@ -17,8 +17,16 @@ internal static class JoystickCameraStep
     public const float BandBelow = 4f;
     public const float BandAbove = 5f;
 
+    /// <summary>
+    /// The share of a real frame that one game step stands for: 1 at normal speed, a quarter at 4x, 4 at a quarter.
+    /// The camera belongs to the player, not to the battle's clock: its smoothing runs over this share of the tick and
+    /// its direct tilt is scaled by it, so it answers the sticks alike at every speed of the time controls (the
+    /// targets' leads stay as they are: the smoothing's speed follows the lead, not the tick).
+    /// </summary>
+    public static float RealShare(Runtime runtime) => 1f / GameSpeed.Of(runtime).speed;
+
     /// <summary>Steps 2 to 5: this tick's target position (the zoom tilt is applied to the camera at once).</summary>
-    public static Vector3 Target(Transform cam, float speedTurn, float zoomSpeed, float zoomRotSpeed, float diff,
+    public static Vector3 Target(Transform cam, float speedTurn, float zoomSpeed, float zoomRotSpeed, float diff, float share,
         out float horMov, out float vertMov)
     {
         var move = Joystick.deltaVec;
@@ -31,7 +39,7 @@ internal static class JoystickCameraStep
         if (zoom.Y != 0f && ZoomAllowed(cam.position.Y, zoom.Y))
         {
             target += cam.forward * (zoom.Y * zoomSpeed * diff);
-            cam.Rotate(new Vector3(-zoom.Y * zoomRotSpeed * diff, 0f, 0f), Space.Self);
+            cam.Rotate(new Vector3(-zoom.Y * zoomRotSpeed * diff * share, 0f, 0f), Space.Self);
         }
 
         target.X = Scalar.Clamp(target.X, GameManager.xMin, GameManager.xMax);

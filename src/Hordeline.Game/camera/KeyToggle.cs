@@ -23,9 +23,14 @@ public sealed class KeyToggle : Behaviour
         if (target != null && Shown.Contains(Id)) target.SetActive(true);
     }
 
-    protected override void Update()
+    // Through the bindings, which the host runs once a frame: a press counts once at any speed of the game.
+    protected override void OnEnable() => KeyBindings.Of(Runtime!).Bind(key, this, Toggle);
+
+    protected override void OnDisable() => KeyBindings.Of(Runtime!).UnbindAll(this);
+
+    public void Toggle()
     {
-        if (target is null || !KeyboardInput.Of(Runtime!).WasPressed(key)) return;
+        if (target is null) return;
         var show = !target.activeSelf;
         target.SetActive(show);
         if (show) Shown.Add(Id);

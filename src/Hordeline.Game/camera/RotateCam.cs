@@ -58,14 +58,15 @@ public sealed class RotateCam : Behaviour, IDragStepHandler
     {
         if (moving || cam is null) return;
         diff = JoystickCameraStep.Factor;
-        newPosTurn = JoystickCameraStep.Target(cam, speedTurn, zoomSpeed, zoomRotSpeed, diff, out horMov, out vertMov);
+        var share = JoystickCameraStep.RealShare(Runtime!);
+        newPosTurn = JoystickCameraStep.Target(cam, speedTurn, zoomSpeed, zoomRotSpeed, diff, share, out horMov, out vertMov);
         var zoom = Joystick.deltaVecZoom;
         if (zoom.Y != 0f)
         {
             newRot = cam.eulerAngles + new Vector3(0f, -zoom.X * rotSpeed * 0.07f, 0f);
-            SmoothTurn(Time.fixedDeltaTime);
+            SmoothTurn(Time.fixedDeltaTime * share);
         }
-        JoystickCameraStep.Smooth(cam, newPosTurn, ref velocity, smoothTime, Time.fixedDeltaTime);
+        JoystickCameraStep.Smooth(cam, newPosTurn, ref velocity, smoothTime, Time.fixedDeltaTime * share);
     }
 
     private void SmoothTurn(float dt)

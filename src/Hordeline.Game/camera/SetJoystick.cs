@@ -24,7 +24,8 @@ public sealed class SetJoystick : Behaviour
     {
         if (!GameManager.sceneSet || cam is null) return;
         diff = JoystickCameraStep.Factor;
-        newPosTurn = JoystickCameraStep.Target(cam, speedTurn, zoomSpeed, zoomRotSpeed, diff, out horMov, out vertMov);
-        JoystickCameraStep.Smooth(cam, newPosTurn, ref velocity, smoothTime, Time.fixedDeltaTime);
+        var share = JoystickCameraStep.RealShare(Runtime!);
+        newPosTurn = JoystickCameraStep.Target(cam, speedTurn, zoomSpeed, zoomRotSpeed, diff, share, out horMov, out vertMov);
+        JoystickCameraStep.Smooth(cam, newPosTurn, ref velocity, smoothTime, Time.fixedDeltaTime * share);
     }
 }

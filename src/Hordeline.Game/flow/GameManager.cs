@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Hordeline.Engine;
+using Hordeline.Engine.Content;
 using Hordeline.Engine.Audio;
 using Hordeline.Engine.Input;
 using Hordeline.Engine.Rendering;
@@ -14,7 +15,7 @@ namespace Hordeline.Game;
 /// The game-flow controller: main menu, team set-up, battle, won and lost. Every change of level reloads the
 /// one scene; the class-level request (level index and why) tells the new scene what to build.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : Behaviour, IContentChecked
 {
     public const string SceneName = "main";
     public const int LastLevel = 28;
@@ -158,6 +159,12 @@ public sealed class GameManager : Behaviour
     }
 
     public const string AdPlacement = "default";
+
+    /// <summary>Every level of the list must open and be winnable; see <see cref="LevelContentCheck"/>.</summary>
+    public void CheckContent(ContentCheck check)
+    {
+        if (check.InScene) LevelContentCheck.Check(this, check);
+    }
 
     /// <summary>The preference holding the highest level index won.</summary>
     public const string ProgressKey = "levelCompleted";
@@ -316,7 +323,12 @@ public sealed class GameManager : Behaviour
         // There is no level after the last: the player learns the campaign is done and goes back to the menu.
         if (curLevel >= Math.Min(LastLevel, levels.Count - 1))
         {
-            if (allLevelsDone != null) allLevelsDone.SetActive(true);
+            if (allLevelsDone != null)
+            {
+                // The notice takes the won panel's place; its buttons would show through otherwise.
+                levelCompletedUI?.SetActive(false);
+                allLevelsDone.SetActive(true);
+            }
             else MainMenu();
             return;
         }

@@ -134,6 +134,7 @@ public sealed class HumanAI : Behaviour
         health -= dama;
         Trace?.Damage(gameObject, null, dama, attackPos);
         BattleSession.ReportOf(Runtime)?.FighterHit(gameObject, dama);
+        if (health > 0f) HitFlash.On(gameObject);
         if (healthImg != null)
         {
             healthImg.fillAmount = health / healthMax;
@@ -163,6 +164,8 @@ public sealed class HumanAI : Behaviour
         foreach (var c in colliders) c.enabled = false;
         if (GetComponent<Rigidbody>() is { } body) Destroy(body);
         if (weapon == Weapon.SMG) transform.Find(HumanoidRig.Shadow)?.gameObject.SetActive(false);
+        // The team marker is for the living: a fallen fighter no longer reads as one standing.
+        transform.Find("marker")?.gameObject.SetActive(false);
         if (weapon == Weapon.FThrower)
         {
             flameSound?.Stop();

@@ -16,6 +16,9 @@ public sealed class StuffManager : Behaviour
     public GameObject? rocket;
     public GameObject? grenade;
 
+    /// <summary>The pop a zombie's death makes at its body (none when the scene gives no template).</summary>
+    public GameObject? killPop;
+
     public static StuffManager? Instance => instance.Get();
 
     protected override void Awake() => Physics.SetLayerCollision(Layers.Projectile, Layers.Human, false);
@@ -45,6 +48,11 @@ public sealed class StuffManager : Behaviour
     {
         var template = Require(humanTorch, nameof(humanTorch));
         Instantiate(template, t.position, template.transform.rotation, t);
+    }
+
+    public void PopKill(Vector3 at)
+    {
+        if (killPop != null) Instantiate(killPop, at, Quaternion.Identity);
     }
 
     private GameObject Require(GameObject? template, string field) =>

@@ -13,6 +13,7 @@ public static class Blast
 {
     public static void Strike(IReadOnlyList<Collider> found, Vector3 centre, int dama, Transform attackPos, float power, float push)
     {
+        CameraKick.Instance?.Kick(centre);
         // The list is a snapshot: each layer is read as the blast reaches that collider, after earlier hits.
         foreach (var collider in found)
         {

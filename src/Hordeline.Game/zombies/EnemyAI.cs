@@ -261,6 +261,7 @@ public sealed class EnemyAI : Behaviour
         health -= lost;
         Trace?.Damage(gameObject, wep, lost, attackPos);
         BattleSession.ReportOf(Runtime)?.ZombieHit(gameObject, wep, lost, attackPos);
+        if (!died) HitFlash.On(gameObject);
 
         if (healthImg != null)
         {
@@ -301,6 +302,7 @@ public sealed class EnemyAI : Behaviour
         Trace?.Death(gameObject, wep);
         BattleSession.ReportOf(Runtime)?.ZombieDied(gameObject, attackPos);
         CharacterMANAGER.Instance?.RemoveEnemy(transform);
+        StuffManager.Instance?.PopKill((hip != null ? hip.position : transform.position + Vector3.UnitY));
         StopAllCoroutines();
         if (hbar != null) hbar.transform.parent?.gameObject.SetActive(false);
         if (pc is { zombieDies.Count: > 0 }) aSource?.PlayOneShot(pc.RandomClip(pc.zombieDies));

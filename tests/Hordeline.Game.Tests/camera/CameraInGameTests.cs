@@ -118,12 +118,14 @@ public sealed class CameraInGameTests
         // Level 3's waiting horde stands at the far side; H brings it to where the view's centre was.
         var keyboard = KeyboardInput.Of(w.Runtime);
         keyboard.Update(k => k == Key.H);
+        KeyBindings.Of(w.Runtime).Run(keyboard);
         w.Step();
         keyboard.Update(_ => false);
         w.Step(180);
         Assert.True(w.Game.cam.position.Z > setUp.Z + 8f, $"the horde view is at z {w.Game.cam.position.Z}");
         Assert.Equal(setUp.Y, w.Game.cam.position.Y, 2);
         keyboard.Update(k => k == Key.H);
+        KeyBindings.Of(w.Runtime).Run(keyboard);
         w.Step();
         keyboard.Update(_ => false);
         w.Step(180);

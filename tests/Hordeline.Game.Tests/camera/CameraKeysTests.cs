@@ -104,4 +104,20 @@ public sealed class CameraKeysTests
         Assert.Equal(0.5f, Joystick.deltaVec.Y, 4);
         rig.Release();
     }
+
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(0.25f)]
+    public void TheCameraAnswersAlikeAtEveryGameSpeed(float speed)
+    {
+        using var normal = new CameraRig();
+        normal.Hold(Key.D, 60);
+        normal.Step(60);
+        using var fast = new CameraRig();
+        GameSpeed.Of(fast.Runtime).speed = speed;
+        fast.Hold(Key.D, 60);
+        fast.Step(60);
+        var moved = normal.Camera.position.X - CameraRig.Anchor.X;
+        Assert.InRange(fast.Camera.position.X - CameraRig.Anchor.X, moved * 0.85f, moved * 1.15f);
+    }
 }

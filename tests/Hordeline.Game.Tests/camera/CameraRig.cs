@@ -54,9 +54,11 @@ internal sealed class CameraRig : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            KeyboardInput.Of(Runtime).Update(_held.Contains);
+            var keys = KeyboardInput.Of(Runtime);
+            keys.Update(_held.Contains);
+            KeyBindings.Of(Runtime).Run(keys);
             UiPointerFeed.Feed(Runtime);
-            Runtime.Step(GameWorld.Frame);
+            GameSpeed.Of(Runtime).Advance(Runtime, GameWorld.Frame);
             PointerInput.Of(Runtime).EndFrame();
         }
     }

@@ -10,7 +10,7 @@ public sealed class RealContentTests
     {
         var folder = ContentFolder.FindFrom(AppContext.BaseDirectory);
         Assert.NotNull(folder);
-        return ContentLibrary.Load(folder, GameContentTypes.Create());
+        return ContentLibrary.Load(folder, GameContentTypes.Create(), GameBoot.FirstScene);
     }
 
     [Fact]
@@ -21,6 +21,7 @@ public sealed class RealContentTests
         Assert.True(library.FileCount > 0);
         var report = library.CheckEverything();
         Assert.False(report.HasErrors, report.ToString());
+        Assert.True(report.Warnings.Count == 0, report.FormatWarnings(library.Folder));
     }
 
     [Fact]

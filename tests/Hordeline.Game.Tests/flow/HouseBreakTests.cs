@@ -93,6 +93,11 @@ public sealed class HouseBreakTests
         Assert.Equal("closed Video", log[^1]);
         Assert.True(System.Numerics.Vector3.Distance(start, cam.position) < 0.2f, "the camera is back where the game left it");
         Assert.Equal(1f, w.Runtime.Clock.timeScale);
+
+        // The next break is a card: a fresh showcase takes minutes to come.
+        w.Run(1f);
+        Assert.False(w.Breaks.IsVideoReady(GameManager.AdPlacement));
+        Assert.True(w.Breaks.IsInterstitialReady(GameManager.AdPlacement));
     }
 
     [Fact]

@@ -202,6 +202,8 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             var boot = GameBoot.Start(_content, _audio, new DesktopApplicationHost(() => _quit = true),
                 new RuntimeOptions { Log = new TextWriterLog(Console.Out, "Hordeline"), WritePreferencesInBackground = true });
             _runtime = boot.Runtime;
+            // A player's battles each get a seed of their own; a scripted run draws them from the game's seed and repeats.
+            if (_runner is null) _runtime.Services.Set(new BattleSession(_runtime, freshSeeds: true));
             TargetResolver = boot.TargetResolver;
             _window.Follow(new PlayerSettings(_runtime.Preferences));
         }

@@ -17,7 +17,8 @@ internal sealed class SaveFaultBanner : IFramePainter
         if (runtime.Preferences.LastWriteError is not { } error) return;
         var w = GetScreenWidth();
         var h = GetScreenHeight();
-        var text = "Progress could not be saved: " + error;
+        var prefs = runtime.Preferences;
+        var text = "Progress could not be saved: " + error.Replace(prefs.Folder + Path.DirectorySeparatorChar, "", StringComparison.Ordinal);
         while (text.Length > 4 && MeasureText(text, FontSize) > w - 24) text = text[..^4] + "...";
         DrawRectangle(0, h - FontSize - 12, w, FontSize + 12, new Color(90, 10, 10, 220));
         DrawText(text, 12, h - FontSize - 6, FontSize, Color.White);

@@ -57,6 +57,7 @@ public sealed class GameBoot
         // Progress only rises, whichever of two games on one store saves last.
         runtime.Preferences.KeepHighest(GameManager.ProgressKey);
         AddServices(runtime, content, application);
+        runtime.Services.Set(CustomLevels.Read(content, dataFolder));
         new PlayerSettings(runtime.Preferences).Apply(runtime);
 
         content.RegisterScenes(runtime);

@@ -146,14 +146,16 @@ public sealed class PlayCommand
         var menu = GameManager.Instance ?? throw new PlayFaultException("the scene has no GameManager");
         var levelCount = Math.Min(menu.levels.Count, GameManager.LastLevel + 1);
         if (levelCount == 0) throw new PlayFaultException($"the scene has no levels yet, so level {_options.Level} cannot be played");
-        if (_options.Level > levelCount)
+        var levelIndex = _options.Level - 1;
+        if (_options.LevelFile is { } file) levelIndex = PlaceLevelFile(file, menu);
+        else if (_options.Level > levelCount)
             throw new PlayUsageException($"--level {_options.Level} does not exist: the scene has {levelCount} level(s), 1 to {levelCount}");
 
         // The level is seeded as it is set up and again as the battle starts, as in the window, so the seed a
         // report shows replays that battle here.
         var session = _runtime.Services.Find<BattleSession>() ?? throw new PlayUsageException("the game has no battle session");
         session.nextSeed = _options.Seed;
-        menu.StartLevel(_options.Level - 1);
+        menu.StartLevel(levelIndex);
         Step();
         var gm = GameManager.Instance ?? throw new PlayFaultException("the reloaded scene has no GameManager");
         CharacterMANAGER.EnemyDied += () => _kills++;
@@ -187,7 +189,8 @@ public sealed class PlayCommand
 
         _out.WriteLine(JsonSerializer.Serialize(new
         {
-            level = _options.Level,
+            level = _options.LevelFile is null ? _options.Level : GameManager.curLevel + 1,
+            level_file = _options.LevelFile,
             seed = _options.Seed,
             outcome,
             game_s = Math.Round(battle, 3),
@@ -200,6 +203,20 @@ public sealed class PlayCommand
             zombies_left = roster.enemies.Count,
         }));
         return new PlayResult(outcome, battle, _placed, _refused, setChars.money, _kills, roster.humans.Count, roster.enemies.Count);
+    }
+
+    /// <summary>Reads a player's level file as the Custom list does and has the game place it after its levels.</summary>
+    private int PlaceLevelFile(string path, GameManager menu)
+    {
+        var info = new FileInfo(Path.GetFullPath(path));
+        if (!info.Exists) throw new PlayFaultException($"--level-file '{path}' does not exist");
+        var library = _runtime.Services.Find<ContentLibrary>() ?? throw new PlayFaultException("the game has no content library");
+        var entry = CustomLevels.ReadOne(library, info);
+        if (!entry.Playable) throw new PlayFaultException($"the level file cannot be played:{Environment.NewLine}{string.Join(Environment.NewLine, entry.Errors)}");
+        var levels = CustomLevels.Of(entry, info.DirectoryName ?? ".");
+        _runtime.Services.Set(levels);
+        levels.Select(0);
+        return menu.levels.Count;
     }
 
     private static bool Shown(GameObject? panel) => panel != null && panel.activeInHierarchy;

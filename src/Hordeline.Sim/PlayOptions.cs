@@ -6,7 +6,10 @@ namespace Hordeline.Sim;
 /// <summary>What `play` was asked for: the level as the player numbers it (1 is the first), the team in order, a seed, a trace file and a report file.</summary>
 public sealed record PlayOptions(int Level, IReadOnlyList<(Weapon kind, int count)> Team, ulong Seed, string? TracePath, string? ReportPath = null)
 {
-    public const string Usage = "usage: Hordeline.Sim play --level N --team KIND:COUNT,... [--seed S] [--trace FILE] [--report FILE]";
+    /// <summary>A player's own level file to play instead of a shipped level (then <see cref="Level"/> is 0).</summary>
+    public string? LevelFile { get; init; }
+
+    public const string Usage = "usage: Hordeline.Sim play (--level N | --level-file FILE) --team KIND:COUNT,... [--seed S] [--trace FILE] [--report FILE]";
 
     /// <summary>Most fighters of one kind in a team: far more than any level has cells, and each refused press costs a frame.</summary>
     public const int MaxCount = 100;
@@ -22,10 +25,11 @@ public sealed record PlayOptions(int Level, IReadOnlyList<(Weapon kind, int coun
         ulong seed = 1;
         string? trace = null;
         string? report = null;
+        string? levelFile = null;
         for (var i = 0; i < args.Length; i++)
         {
             var name = args[i];
-            if (name is not ("--level" or "--team" or "--seed" or "--trace" or "--report"))
+            if (name is not ("--level" or "--level-file" or "--team" or "--seed" or "--trace" or "--report"))
                 throw new PlayUsageException($"unknown argument '{name}'");
             if (i + 1 >= args.Length) throw new PlayUsageException($"{name} needs a value");
             var value = args[++i];
@@ -35,6 +39,10 @@ public sealed record PlayOptions(int Level, IReadOnlyList<(Weapon kind, int coun
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                         throw new PlayUsageException($"--level '{value}' is not a level number (1 is the first level)");
                     level = n;
+                    break;
+                case "--level-file":
+                    if (value.Trim().Length == 0) throw new PlayUsageException("--level-file needs the path of a level file, not an empty one");
+                    levelFile = value;
                     break;
                 case "--team":
                     team = ParseTeam(value);
@@ -53,9 +61,10 @@ public sealed record PlayOptions(int Level, IReadOnlyList<(Weapon kind, int coun
                     break;
             }
         }
-        if (level is null) throw new PlayUsageException("--level is missing");
+        if (level is null && levelFile is null) throw new PlayUsageException("--level or --level-file is missing");
+        if (level != null && levelFile != null) throw new PlayUsageException("give --level or --level-file, not both");
         if (team is null) throw new PlayUsageException("--team is missing");
-        return new PlayOptions(level.Value, team, seed, trace, report);
+        return new PlayOptions(level ?? 0, team, seed, trace, report) { LevelFile = levelFile };
     }
 
     private static List<(Weapon, int)> ParseTeam(string text)

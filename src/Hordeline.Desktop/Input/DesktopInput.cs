@@ -25,12 +25,13 @@ internal static class DesktopInput
             var at = new Vector2(mouse.X, GetScreenHeight() - mouse.Y);
             var wentDown = IsMouseButtonPressed(MouseButton.Left);
             var cameUp = IsMouseButtonReleased(MouseButton.Left);
+            var held = IsMouseButtonDown(MouseButton.Left);
             // A press and release between two frames leave the button's state as it was, so the library reports
             // neither; its gesture reader still saw the press, as a tap. That click counts too.
-            if (!wentDown && !cameUp && !IsMouseButtonDown(MouseButton.Left) && !pointer.isPressed
+            if (!wentDown && !cameUp && !held && !pointer.isPressed
                 && (IsGestureDetected(Gesture.Tap) || IsGestureDetected(Gesture.DoubleTap)))
                 wentDown = cameUp = true;
-            pointer.Report(at, wentDown, cameUp);
+            pointer.Report(at, wentDown, cameUp, held);
             pointer.AddWheel(GetMouseWheelMove());
             var right = IsMouseButtonDown(MouseButton.Right);
             var move = GetMouseDelta();

@@ -4,7 +4,7 @@ namespace Hordeline.Engine.Content;
 /// A content folder read and checked as a whole: scenes, templates (built once and kept) and data objects.
 /// Every error of every file is collected in <see cref="Report"/>; nothing stops at the first one.
 /// </summary>
-public sealed class ContentLibrary
+public sealed partial class ContentLibrary
 {
     public const string Extension = ".json";
     public const string ScenesFolder = "scenes";
@@ -177,7 +177,9 @@ public sealed class ContentLibrary
         lock (_checkedScenes)
             if (_checkedScenes.Remove(fileName, out var roots)) return roots;
         var errors = new ContentErrorSink(file.RelativePath);
-        var built = new TreeBuilder(this, errors, isScene: true).BuildScene(file.Root);
+        // Loading checked this scene (its report has no errors); a reload builds the same file, so the checks that look
+        // into every level (and so would copy in every level the scene holds) are not run again.
+        var built = new TreeBuilder(this, errors, isScene: true).BuildScene(file.Root, check: false);
         if (errors.Count > 0) throw new ContentException(new ContentReport(Folder, errors.Errors));
         return built;
     }

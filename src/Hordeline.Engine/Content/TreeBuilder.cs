@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hordeline.Engine.Animation;
+using Hordeline.Engine.Physics;
 
 namespace Hordeline.Engine.Content;
 
@@ -9,7 +10,10 @@ namespace Hordeline.Engine.Content;
 /// </summary>
 internal sealed class TreeBuilder : IObjectScope
 {
-    private static readonly string[] ObjectKeys = ["name", "template", "layer", "active", "position", "rotation", "scale", "components", "children", "overrides"];
+    private static readonly string[] ObjectKeys = ["name", "template", "layer", "active", "position", "rotation", "scale", "components", "children", "overrides", "parts"];
+
+    /// <summary>What a part of a template copy may change: its pose, layer and activity, and what it gains.</summary>
+    private static readonly string[] PartKeys = ["layer", "active", "position", "rotation", "scale", "components", "children"];
 
     private readonly ContentLibrary _library;
     private readonly ContentErrorSink _errors;
@@ -18,6 +22,7 @@ internal sealed class TreeBuilder : IObjectScope
     private readonly List<GameObject> _roots = new();
     private readonly List<(Component Component, ContentNode Entry)> _fieldSets = new();
     private readonly List<(GameObject Instance, string Template, ContentNode Overrides)> _overrides = new();
+    private readonly Dictionary<GameObject, int> _copyLines = new();
     private readonly List<(Component Component, ContentNode Entry)> _overridden = new();
 
     public TreeBuilder(ContentLibrary library, ContentErrorSink errors, bool isScene)
@@ -28,8 +33,11 @@ internal sealed class TreeBuilder : IObjectScope
         _values = new ValueConverter(library, this);
     }
 
-    /// <summary>A scene file: { "objects": [ ... ] }. Returns its detached root objects.</summary>
-    public List<GameObject> BuildScene(ContentNode file)
+    /// <summary>
+    /// A scene file: { "objects": [ ... ] }. Returns its detached root objects. <paramref name="check"/> false skips
+    /// the components' own content checks, for a scene the library already checked when it loaded.
+    /// </summary>
+    public List<GameObject> BuildScene(ContentNode file, bool check = true)
     {
         if (file.Kind != ContentNodeKind.Object)
         {
@@ -44,7 +52,7 @@ internal sealed class TreeBuilder : IObjectScope
         else
             foreach (var item in objects.Items)
                 if (BuildObject(item) is { } root) _roots.Add(root);
-        SetFields();
+        SetFields(check);
         return _roots;
     }
 
@@ -91,6 +99,7 @@ internal sealed class TreeBuilder : IObjectScope
         if (templateNode != null)
         {
             go = Instantiate(templateNode, WaitsForChildren(node)) ?? new GameObject(name ?? "missing template");
+            _copyLines[go] = templateNode.Line;
             if (name != null) go.name = name;
             if (node["overrides"] is { } overrides)
                 _overrides.Add((go, templateNode.Text ?? "", overrides));
@@ -101,8 +110,17 @@ internal sealed class TreeBuilder : IObjectScope
             go = new GameObject(name ?? "unnamed");
             if (node["overrides"] is { } overrides)
                 _errors.At(overrides.Line, "\"overrides\" only applies to an object made from a \"template\"");
+            if (node["parts"] is { } strayParts)
+                _errors.At(strayParts.Line, "\"parts\" only applies to an object made from a \"template\"");
         }
+        ApplyObjectKeys(go, node);
+        if (templateNode != null && node["parts"] is { } parts) ApplyParts(go, templateNode.Text ?? "", parts);
+        return go;
+    }
 
+    /// <summary>The keys an object and a part of a copy share: layer, active, pose, and components and children added.</summary>
+    private void ApplyObjectKeys(GameObject go, ContentNode node)
+    {
         if (node["layer"] is { } layer)
         {
             if (_values.TryLayer(layer, "\"layer\"", _errors, out var number)) go.layer = number;
@@ -127,7 +145,42 @@ internal sealed class TreeBuilder : IObjectScope
                 foreach (var item in children.Items)
                     if (BuildObject(item) is { } child) go.transform.AttachChildRaw(child.transform);
         }
-        return go;
+    }
+
+    /// <summary>
+    /// { "child/path": { "position": ..., "components": [...], "children": [...] } } on a copy of a template: moves
+    /// or re-layers a named descendant of the copy and adds components and children to it, after its own.
+    /// </summary>
+    private void ApplyParts(GameObject instance, string template, ContentNode parts)
+    {
+        if (parts.Kind != ContentNodeKind.Object)
+        {
+            _errors.At(parts.Line, "\"parts\" expects an object: { \"child/path\": { \"position\": ..., \"children\": [...] } }");
+            return;
+        }
+        foreach (var p in parts.Properties)
+        {
+            if (p.Key.Contains(':'))
+            {
+                _errors.At(p.Line, $"part '{p.Key}' of '{template}' names a component; component fields go in \"overrides\"");
+                continue;
+            }
+            var target = ObjectPath.Find([instance], fromRoots: false, p.Key, out var pathError);
+            if (target is null)
+            {
+                _errors.At(p.Line, $"part of '{template}': {pathError}");
+                continue;
+            }
+            if (p.Value.Kind != ContentNodeKind.Object)
+            {
+                _errors.At(p.Value.Line, $"part '{p.Key}' expects an object of {string.Join(", ", PartKeys)}, got {p.Value.Describe()}");
+                continue;
+            }
+            foreach (var key in p.Value.Properties)
+                if (Array.IndexOf(PartKeys, key.Key) < 0)
+                    _errors.At(key.Line, $"unknown key \"{key.Key}\" on part '{p.Key}'{NearestName.Hint(key.Key, PartKeys)}; expected {string.Join(", ", PartKeys)}");
+            ApplyObjectKeys(target, p.Value);
+        }
     }
 
     /// <summary>
@@ -207,10 +260,17 @@ internal sealed class TreeBuilder : IObjectScope
     /// </summary>
     private void CheckAnimationEvents()
     {
+        var lines = new Dictionary<Component, int>();
         foreach (var (component, entry) in _fieldSets)
+            if (component is Animator) lines[component] = entry["controller"]?.Line ?? entry.Line;
+        // Animators copied with a template are checked too: the copy's overrides and parts may change what they need.
+        var animators = new List<Animator>();
+        // A level copied in late is an unchanged template copy, checked when its template was built: it is not opened here.
+        foreach (var root in _roots) CollectMadeSoFar(root, animators);
+        foreach (var animator in animators)
         {
-            if (component is not Animator { controller.IsBound: true } animator) continue;
-            var line = entry["controller"]?.Line ?? entry.Line;
+            if (animator.controller is not { IsBound: true }) continue;
+            var line = lines.TryGetValue(animator, out var own) ? own : CopyLineOf(animator.gameObject);
             IReadOnlyList<string> missing;
             try
             {
@@ -226,13 +286,58 @@ internal sealed class TreeBuilder : IObjectScope
         }
     }
 
-    private void SetFields()
+    private static void CollectMadeSoFar(GameObject go, List<Animator> into)
+    {
+        into.AddRange(go.GetComponents<Animator>());
+        foreach (var child in go.transform.ChildrenMadeSoFar) CollectMadeSoFar(child.gameObject, into);
+    }
+
+    /// <summary>The line of the template copy an object came with.</summary>
+    private int CopyLineOf(GameObject go)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+            if (_copyLines.TryGetValue(t.gameObject, out var line)) return line;
+        return 0;
+    }
+
+    private void SetFields(bool check = true)
     {
         foreach (var (component, entry) in _fieldSets) _values.SetFields(component, entry, "type", _errors);
         foreach (var (instance, template, overrides) in _overrides) ApplyOverrides(instance, template, overrides);
+        foreach (var root in _roots) FitCollidersToMeshes(root);
+        if (!check) return;
         foreach (var (component, entry) in Checked)
             if (component is IContentChecked checkedComponent)
                 checkedComponent.CheckContent(new ContentCheck(_errors, entry, _isScene, _library, _roots));
+    }
+
+    /// <summary>
+    /// A box collider marked <see cref="BoxCollider.sizeFromMesh"/> takes the size and offset of the mesh on its object,
+    /// after every field and override is set, so a copy whose mesh was changed gets a collider to match.
+    /// </summary>
+    private void FitCollidersToMeshes(GameObject go)
+    {
+        foreach (var c in go.Components)
+        {
+            if (c is not BoxCollider { sizeFromMesh: true } box) continue;
+            var mesh = go.GetComponent<Rendering.MeshRenderer>();
+            if (mesh is null)
+            {
+                _errors.At(FileLineOf(box), $"BoxCollider on '{go.name}' takes its size from the mesh (sizeFromMesh), but '{go.name}' has no MeshRenderer");
+                continue;
+            }
+            box.size = mesh.size;
+            box.center = mesh.offset;
+        }
+        // A level copied in late brings its template's fitted colliders.
+        foreach (var child in go.transform.ChildrenMadeSoFar) FitCollidersToMeshes(child.gameObject);
+    }
+
+    private int FileLineOf(Component component)
+    {
+        foreach (var (c, entry) in _fieldSets)
+            if (c == component) return entry.Line;
+        return 0;
     }
 
     // Each component this file sets, with the last entry that set it (an override wins over the template's own).

@@ -93,8 +93,8 @@ internal sealed class ValueConverter
         if (type == typeof(MethodBinding) || type == typeof(UI.IInvokable)) return TryBinding(node, what, errors, out value);
         if (type == typeof(AudioClip) || type == typeof(List<AudioClip>) || type == typeof(AudioClip[])) return TrySound(node, type, what, errors, out value);
         if (type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type)) return TryReference(node, type, what, errors, out value);
-        if (type.IsArray && type.GetArrayRank() == 1) return TryArray(node, type, what, errors, out value);
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return TryList(node, type, what, errors, out value);
+        if ((type.IsArray && type.GetArrayRank() == 1) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+            return TryCollection(node, type, what, errors, out value);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
             return TryDictionary(node, type, what, errors, out value);
         if (type.IsDefined(typeof(ContentDataAttribute), false) || type == typeof(object)) return TryData(node, type, what, errors, out value);
@@ -243,35 +243,21 @@ internal sealed class ValueConverter
         return Fail(node, what, "a layer name (or number 0-31)", errors);
     }
 
-    private bool TryArray(ContentNode node, Type type, Subject what, ContentErrorSink errors, out object? value)
+    /// <summary>A JSON list into a <c>T[]</c> or a <c>List&lt;T&gt;</c>; an item that does not convert is reported and left out.</summary>
+    private bool TryCollection(ContentNode node, Type type, Subject what, ContentErrorSink errors, out object? value)
     {
         value = null;
-        var element = type.GetElementType()!;
+        var element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
         if (node.Kind != ContentNodeKind.Array) return Fail(node, what, $"a list of {element.Name}", errors);
-        var array = Array.CreateInstance(element, node.Items.Length);
+        var items = type.IsArray ? Array.CreateInstance(element, node.Items.Length) : (IList)Activator.CreateInstance(type, node.Items.Length)!;
         var ok = true;
         for (var i = 0; i < node.Items.Length; i++)
         {
-            if (TryConvert(node.Items[i], element, what.Item(i + 1), errors, out var item)) array.SetValue(item, i);
-            else ok = false;
+            if (!TryConvert(node.Items[i], element, what.Item(i + 1), errors, out var item)) ok = false;
+            else if (items.IsFixedSize) items[i] = item;
+            else items.Add(item);
         }
-        value = array;
-        return ok;
-    }
-
-    private bool TryList(ContentNode node, Type type, Subject what, ContentErrorSink errors, out object? value)
-    {
-        value = null;
-        var element = type.GetGenericArguments()[0];
-        if (node.Kind != ContentNodeKind.Array) return Fail(node, what, $"a list of {element.Name}", errors);
-        var list = (IList)Activator.CreateInstance(type, node.Items.Length)!;
-        var ok = true;
-        for (var i = 0; i < node.Items.Length; i++)
-        {
-            if (TryConvert(node.Items[i], element, what.Item(i + 1), errors, out var item)) list.Add(item);
-            else ok = false;
-        }
-        value = list;
+        value = items;
         return ok;
     }
 
@@ -347,7 +333,7 @@ internal sealed class ValueConverter
         value = null;
         var many = type != typeof(AudioClip);
         if (many && node.Kind == ContentNodeKind.Array)
-            return type.IsArray ? TryArray(node, type, what, errors, out value) : TryList(node, type, what, errors, out value);
+            return TryCollection(node, type, what, errors, out value);
         if (node.Kind != ContentNodeKind.String || !ContentLibrary.IsSoundName(node.Text!))
             return Fail(node, what, many
                 ? "sounds: \"sounds/name\" for all variants of a recipe, or a list of \"sounds/name#k\""

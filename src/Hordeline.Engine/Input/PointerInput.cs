@@ -60,17 +60,21 @@ public sealed class PointerInput
     }
 
     /// <summary>
-    /// One frame of a mouse as a window reports it: where it is and whether its button went down, came up, or both
-    /// since the last frame. A click quicker than a frame still counts as a press and a release, also when the
-    /// window only saw the release, so no click is lost.
+    /// One frame of a mouse as a window reports it: where it is, whether its button went down or came up (or both)
+    /// since the last frame, and whether it is held now. A click quicker than a frame still counts as a press and a
+    /// release, also when the window only saw the release; a release the window never reported (the button is up,
+    /// yet no release came, as when another window took the focus mid-click) is made up, so no button stays pressed.
     /// </summary>
-    public void Report(Vector2 point, bool wentDown, bool cameUp)
+    public void Report(Vector2 point, bool wentDown, bool cameUp, bool held)
     {
         if (wentDown) Press(point);
         else MoveTo(point);
-        if (!cameUp) return;
-        if (!isPressed) Press(point);
-        Release(point);
+        if (cameUp)
+        {
+            if (!isPressed) Press(point);
+            Release(point);
+        }
+        else if (!held && isPressed) Release(point);
     }
 
     public void AddWheel(float notches)

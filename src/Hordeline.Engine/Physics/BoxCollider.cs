@@ -10,6 +10,12 @@ public sealed class BoxCollider : Collider
     [ContentRange(0, AboveMin = true)]
     public Vector3 size = Vector3.One;
 
+    /// <summary>
+    /// Set in content: the loader gives the box the size and offset (as <see cref="Collider.center"/>) of the
+    /// <see cref="Rendering.MeshRenderer"/> on the same object, so a body part's collider follows its mesh.
+    /// </summary>
+    public bool sizeFromMesh;
+
     private Vector3 _builtSize;
     private Vector3 _builtCenter;
 

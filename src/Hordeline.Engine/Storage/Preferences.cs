@@ -63,7 +63,7 @@ public sealed class Preferences : IDisposable
     /// <summary>Where the file (or a copy of it, when only some values were dropped) was kept aside at load.</summary>
     public string? RecoveredFrom { get; private set; }
 
-    /// <summary>Why the last write failed (read-only folder, disk full, the file a folder); null once one succeeds.</summary>
+    /// <summary>Why the last write failed (read-only folder, disk full, the file a folder), naming the path; null once one succeeds.</summary>
     public string? LastWriteError => _lastWriteError;
 
     /// <summary>Raised on the writing thread when a write fails with a new reason, or succeeds again after failing.</summary>
@@ -177,7 +177,8 @@ public sealed class Preferences : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"could not save {FilePath}: {e.Message}";
+            // The system's messages mostly name the path already; the others get it in front.
+            error = e.Message.Contains(Folder, StringComparison.Ordinal) ? e.Message : $"{FilePath}: {e.Message}";
         }
         Report(error);
     }
@@ -187,7 +188,7 @@ public sealed class Preferences : IDisposable
         var previous = _lastWriteError;
         _lastWriteError = error;
         if (error == previous) return;
-        if (error != null) FaultLog.Warning(_log, $"{error}; the values stay in memory and the game tries again at the next change");
+        if (error != null) FaultLog.Warning(_log, $"could not save preferences: {error}; the values stay in memory and the game tries again at the next change");
         else FaultLog.SavedAgain(_log, FilePath);
         WriteErrorChanged?.Invoke(error);
     }

@@ -12,8 +12,9 @@ namespace Hordeline.Game;
 /// A unit that walks, pressed against something, but has not moved for <see cref="StuckTime"/> is wedged where the feeler saw a way (a slot
 /// narrower than its body, a queue behind such a one): for a while it takes the other side and feels at both
 /// flanks too, so only a way as wide as its body counts.
+/// The state is each unit's own: a copy of a unit (<see cref="ICloneable"/>) starts with a copy of it, not the same one.
 /// </summary>
-public sealed class ObstacleSteering
+public sealed class ObstacleSteering : ICloneable
 {
     public const float Reach = 1.2f;
     private const float FeelerHeight = 0.4f;
@@ -32,6 +33,8 @@ public sealed class ObstacleSteering
 
     /// <summary>+1 turning clockwise, -1 counter-clockwise, 0 walking straight.</summary>
     public int Side { get; private set; }
+
+    public object Clone() => MemberwiseClone();
 
     /// <summary>
     /// The yaw in degrees to walk at from <paramref name="feet"/> towards a target at <paramref name="wanted"/> degrees

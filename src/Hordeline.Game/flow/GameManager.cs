@@ -114,6 +114,8 @@ public sealed class GameManager : Behaviour, IContentChecked
         if (startLevel || isRestart || isNext)
         {
             PauseHook.Of(Runtime!).toggle = _ => TogglePause();
+            // A player's own level is placed after the campaign's, so it plays as any other.
+            CustomLevels.Of(Runtime)?.PlaceSelected(this, curLevel);
             SetCurrentLevel(curLevel);
             return;
         }
@@ -195,11 +197,12 @@ public sealed class GameManager : Behaviour, IContentChecked
         gameUI?.SetActive(true);
 
         curLevel = cur;
-        foreach (var i in AmbienceFor(cur))
+        var custom = levels[cur].GetComponent<CustomLevel>();
+        foreach (var i in custom?.ambience ?? (IEnumerable<int>)AmbienceFor(cur))
             if (i < bgSounds.Count) bgSounds[i].SetActive(true);
 
         var title = levelFlash?.GetComponentInChildren<Text>(includeInactive: true);
-        if (title != null) title.text = "Level " + (cur + 1);
+        if (title != null) title.text = custom is null ? "Level " + (cur + 1) : custom.title;
 
         maxUnits = units[cur];
         setChars?.AssignMoneyUnits(moneys[cur], units[cur]);
@@ -277,9 +280,11 @@ public sealed class GameManager : Behaviour, IContentChecked
         if (gameOver || levelCompleted) return;
         levelCompleted = true;
         BattleSession.ReportOf(Runtime)?.Finish("won");
+        Invoke(nameof(SetCompleted), 1.4f);
+        // A player's own level is no step of the campaign: it unlocks nothing.
+        if (CustomLevels.IsCustom(levels[curLevel])) return;
         if (!Prefs.HasKey("levelCompleted") || Prefs.GetInt("levelCompleted") < curLevel)
             Prefs.SetInt("levelCompleted", curLevel);
-        Invoke(nameof(SetCompleted), 1.4f);
         Runtime!.Services.Find<IAnalytics>()?.CustomEvent("LevelCompleted", new Dictionary<string, int> { ["level"] = curLevel });
         if (curLevel == 2 && !gameRated) showRate = true;
     }
@@ -318,6 +323,12 @@ public sealed class GameManager : Behaviour, IContentChecked
         if (showRate)
         {
             ShowRatePop();
+            return;
+        }
+        // A player's own level has no next one: back to the menu.
+        if (CustomLevels.IsCustom(levels[curLevel]))
+        {
+            MainMenu();
             return;
         }
         // There is no level after the last: the player learns the campaign is done and goes back to the menu.

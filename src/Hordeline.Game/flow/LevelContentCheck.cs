@@ -35,13 +35,19 @@ internal static class LevelContentCheck
                 check.Warning("moneys", $"{where} has money {gm.moneys[i]}: no fighter can be bought, so START stays disabled");
             if (i < gm.units.Count && gm.units[i] < 1)
                 check.Warning("units", $"{where} has a cap of {gm.units[i]}: no fighter can be placed, so START stays disabled");
-            foreach (var child in NamedChildren)
-                if (level.transform.Find(child) is null)
-                    check.Error("levels", $"{where} has no child \"{child}\", which its set-up reads");
-            if (level.transform.Find("SETAREA") is { } area && area.gameObject.GetComponentInChildren<Collider>(includeInactive: true) is null)
-                check.Error("levels", $"{where}: its \"SETAREA\" has no cells (children with a collider) to place fighters on");
-            if (level.GetComponentInChildren<EnemyAI>(includeInactive: true) is null && level.GetComponentInChildren<CreateEnemy>(includeInactive: true) is null)
-                check.Error("levels", $"{where} has no zombies and no spawners: its battle could never be won");
+            foreach (var fault in FaultsOf(level, where)) check.Error("levels", fault);
         }
+    }
+
+    /// <summary>What stops one level from being played: a missing named child, no cells, nothing to fight.</summary>
+    public static IEnumerable<string> FaultsOf(GameObject level, string where)
+    {
+        foreach (var child in NamedChildren)
+            if (level.transform.Find(child) is null)
+                yield return $"{where} has no child \"{child}\", which its set-up reads";
+        if (level.transform.Find("SETAREA") is { } area && area.gameObject.GetComponentInChildren<Collider>(includeInactive: true) is null)
+            yield return $"{where}: its \"SETAREA\" has no cells (children with a collider) to place fighters on";
+        if (level.GetComponentInChildren<EnemyAI>(includeInactive: true) is null && level.GetComponentInChildren<CreateEnemy>(includeInactive: true) is null)
+            yield return $"{where} has no zombies and no spawners: its battle could never be won";
     }
 }

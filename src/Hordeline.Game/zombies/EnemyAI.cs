@@ -63,6 +63,8 @@ public sealed class EnemyAI : Behaviour
     public string kind = "Zombie";
 
     private bool _initialised;
+    // The human the current attack began on.
+    private Transform? _attacked;
 
     private readonly ObstacleSteering _steering = new();
 
@@ -174,6 +176,7 @@ public sealed class EnemyAI : Behaviour
         if (Exists(target) && DistanceSqTo(target!) < attackDist)
         {
             EnterState(Attack);
+            _attacked = target;
             anim?.SetBool("attack", true);
             anim?.SetBool("walk", false);
             return;
@@ -183,7 +186,10 @@ public sealed class EnemyAI : Behaviour
 
     public void Attack()
     {
-        if (Exists(target) && DistanceSqTo(target!) > attackDistMax)
+        // A new target that stands beyond striking reach (between attackDist and attackDistMax) is walked up to:
+        // the claws reach attackDist, so attacking it from here would swing at the air for good.
+        var outOfReach = target != _attacked && Exists(target) && DistanceSqTo(target!) >= attackDist;
+        if (Exists(target) && (outOfReach || DistanceSqTo(target!) > attackDistMax))
         {
             EnterState(Walk);
             anim?.SetBool("attack", false);

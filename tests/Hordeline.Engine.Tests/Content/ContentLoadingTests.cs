@@ -1,3 +1,4 @@
+using Hordeline.Engine.Physics;
 using System.Numerics;
 using Hordeline.Engine.Content;
 
@@ -159,6 +160,56 @@ public sealed class ContentLoadingTests
         Assert.Same(template, library.GetTemplate("templates/props/crate"));
         Assert.Equal((5f, 1f), (template.GetComponent<TestBody>()!.mass, template.transform.Find("Lid")!.GetComponent<TestBody>()!.mass));
         Assert.Null(template.GetComponent<TestCounter>());
+    }
+
+    // A rig to build kinds on: a limb whose collider follows its mesh, and a hand at the end of it.
+    private const string Rig = """
+        {
+          "name": "Rig",
+          "children": [
+            { "name": "arm", "position": [0.3, 1, 0],
+              "components": [
+                { "type": "MeshRenderer", "size": [0.1, 0.5, 0.1], "offset": [0, -0.25, 0] },
+                { "type": "BoxCollider", "sizeFromMesh": true, "enabled": false },
+              ],
+              "children": [{ "name": "hand", "position": [0, -0.5, 0] }] },
+          ],
+        }
+        """;
+
+    [Fact]
+    public void AKindBuiltOnARigMovesItsPartsAddsToThemAndItsCollidersFollowTheMesh()
+    {
+        var kind = """
+            {
+              "template": "templates/rig", "name": "Big",
+              "overrides": { "arm:MeshRenderer": { "size": [0.2, 0.7, 0.2], "offset": [0, -0.35, 0] } },
+              "parts": {
+                "arm": { "position": [0.4, 1.2, 0], "layer": 9, "components": [{ "type": "TestBody", "mass": 2 }] },
+                "arm/hand": { "scale": 2, "children": [{ "name": "claw" }, { "name": "thumb" }] },
+              },
+            }
+            """;
+        var odd = """
+            { "template": "templates/rig", "name": "Odd",
+              "overrides": { "arm:BoxCollider": { "sizeFromMesh": false, "size": [1, 2, 3] } } }
+            """;
+        using var content = new TempContent(("templates/rig.json", Rig), ("templates/big.json", kind), ("templates/odd.json", odd));
+        var library = LoadClean(content);
+
+        var arm = library.GetTemplate("templates/big").transform.Find("arm")!;
+        var box = arm.GetComponent<BoxCollider>()!;
+        Assert.Equal((new Vector3(0.4f, 1.2f, 0), 9), (arm.localPosition, arm.gameObject.layer));
+        Assert.Equal((new Vector3(0.2f, 0.7f, 0.2f), new Vector3(0, -0.35f, 0), false), (box.size, box.center, box.enabled));
+        Assert.Equal(["MeshRenderer", "BoxCollider", "TestBody"], arm.gameObject.GetComponents<Component>().Where(c => c is not Transform).Select(c => c.GetType().Name));
+        var hand = arm.Find("hand")!;
+        Assert.Equal((new Vector3(2), new Vector3(0, -0.5f, 0)), (hand.localScale, hand.localPosition));
+        Assert.Equal(["claw", "thumb"], hand.Children.Select(c => c.gameObject.name));
+
+        var rigArm = library.GetTemplate("templates/rig").transform.Find("arm")!;
+        Assert.Equal((new Vector3(0.1f, 0.5f, 0.1f), new Vector3(0, -0.25f, 0)), (rigArm.GetComponent<BoxCollider>()!.size, rigArm.GetComponent<BoxCollider>()!.center));
+        Assert.Empty(rigArm.Find("hand")!.Children);
+        Assert.Equal(new Vector3(1, 2, 3), library.GetTemplate("templates/odd").transform.Find("arm")!.GetComponent<BoxCollider>()!.size);
     }
 
     [Fact]

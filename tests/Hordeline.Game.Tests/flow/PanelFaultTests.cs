@@ -16,10 +16,10 @@ public sealed class PanelFaultTests
     }
 
     /// <summary>One window frame: the mouse as the window reported it, handed to the interface, then the step.</summary>
-    private static void Frame(GameWorld w, Vector2 at, bool wentDown, bool cameUp)
+    private static void Frame(GameWorld w, Vector2 at, bool wentDown, bool cameUp, bool held = false)
     {
         var pointer = PointerInput.Of(w.Runtime);
-        pointer.Report(at, wentDown, cameUp);
+        pointer.Report(at, wentDown, cameUp, held);
         UiPointerFeed.Feed(w.Runtime);
         w.Step();
         pointer.EndFrame();
@@ -51,6 +51,22 @@ public sealed class PanelFaultTests
 
         Assert.True(w.Find("Canvas/mainmenuUI/levelsScreen").activeSelf);
         Assert.False(play.GetComponent<Button>()!.isPressed);
+    }
+
+    [Fact]
+    public void AReleaseTheWindowNeverReportedStillReleasesTheButton()
+    {
+        using var w = new GameWorld();
+        var play = w.Find("Canvas/mainmenuUI/mainScreen/Play");
+        var button = play.GetComponent<Button>()!;
+        var centre = play.GetComponent<RectTransform>()!.screenRect.center;
+
+        Frame(w, centre, wentDown: true, cameUp: false, held: true);
+        Assert.True(button.isPressed);
+        Frame(w, centre, wentDown: false, cameUp: false, held: false);
+
+        Assert.False(button.isPressed);
+        Assert.False(PointerInput.Of(w.Runtime).isPressed);
     }
 
     [Theory]

@@ -177,23 +177,27 @@ public sealed class ZombieTargetTests
         Assert.False(zombie.checkTargets!.IsFinished);
     }
 
-    [Fact]
-    public void WhenItsTargetFallsAnAttackingZombieTurnsOnTheNextWithinReachWithoutWalking()
+    // The walker strikes below 1.1 units and attacks on up to 1.6: a next human at 1.0 is struck from where it
+    // stands; one at 1.4 would be out of the claws' reach for good, so the zombie steps up to it first.
+    [Theory]
+    [InlineData(1.0f, false)]
+    [InlineData(1.4f, true)]
+    public void WhenItsTargetFallsAnAttackingZombieTurnsOnTheNextAndStepsUpOnlyIfItIsBeyondReach(float nextAt, bool walks)
     {
         using var arena = new ZombieArena();
         var first = arena.Human(new Vector3(0, 0, 0.9f), "first");
-        var next = arena.Human(new Vector3(1.3f, 0, 0), "next");
+        var next = arena.Human(new Vector3(nextAt, 0, 0), "next");
         var zombie = arena.Zombie(Vector3.Zero);
         arena.Step(3);
         Assert.Same(first, zombie.target);
         Assert.True(zombie.delFunc == zombie.Attack);
 
         arena.Kill(first);
-        arena.Step();
+        arena.Step(2);
         Assert.Same(next, zombie.target);
-        Assert.True(zombie.delFunc == zombie.Attack);
+        Assert.Equal(walks, zombie.delFunc == zombie.Walk);
 
-        arena.Seconds(1f);
+        arena.Seconds(2f);
         Assert.True(zombie.delFunc == zombie.Attack);
         Assert.Equal("Attack", zombie.anim!.currentState);
         Assert.False(zombie.anim.GetBool("walk"));

@@ -1,0 +1,140 @@
+using Hordeline.Engine;
+using Hordeline.Engine.Content;
+
+namespace Hordeline.Game;
+
+/// <summary>
+/// The levels a player dropped into the data folder's levels/ (the format of the shipped levels, naming only shipped
+/// templates), read and checked once when the game starts. A file with errors is listed with them and cannot be
+/// opened; the others play with the money, cap and waves they are written with. The one chosen in the list is placed
+/// after the campaign's levels when the scene is built, so the game plays it as any other level; winning it records
+/// no campaign progress. Only plain files directly in the folder are read: links and sub-folders are refused, and a
+/// file can name nothing but content names, so no file reaches outside its folder.
+/// </summary>
+public sealed class CustomLevels
+{
+    public const string FolderName = "levels";
+
+    /// <summary>Most files listed; a folder with more says so in a last entry.</summary>
+    public const int MaxFiles = 100;
+
+    private readonly List<CustomLevelEntry> _entries;
+
+    private CustomLevels(string folder, List<CustomLevelEntry> entries)
+    {
+        Folder = folder;
+        _entries = entries;
+    }
+
+    /// <summary>The folder read: levels/ in the data folder.</summary>
+    public string Folder { get; }
+
+    public IReadOnlyList<CustomLevelEntry> Entries => _entries;
+
+    /// <summary>The entry the player opened, placed at every scene build until another level is started.</summary>
+    public int? Selected { get; private set; }
+
+    public static CustomLevels? Of(Runtime? runtime) => runtime?.Services.Find<CustomLevels>();
+
+    /// <summary>A list of one level read on its own (a tool's `--level-file`).</summary>
+    public static CustomLevels Of(CustomLevelEntry entry, string folder) => new(folder, [entry]);
+
+    /// <summary>Reads and checks every level file of <paramref name="dataFolder"/>'s levels/ against the shipped content.</summary>
+    public static CustomLevels Read(ContentLibrary content, string dataFolder) => ReadFolder(content, Path.Combine(dataFolder, FolderName));
+
+    /// <summary>Reads and checks every level file directly in <paramref name="folder"/> (a tool's `check --levels DIR`).</summary>
+    public static CustomLevels ReadFolder(ContentLibrary content, string folder)
+    {
+        var entries = new List<CustomLevelEntry>();
+        var info = new DirectoryInfo(folder);
+        if (!info.Exists) return new CustomLevels(folder, entries);
+        if (info.LinkTarget != null)
+        {
+            entries.Add(Refused(info.Name, $"the folder is a link to {info.LinkTarget}; only a real folder is read"));
+            return new CustomLevels(folder, entries);
+        }
+        FileInfo[] files;
+        try
+        {
+            files = info.GetFiles("*" + ContentLibrary.Extension).OrderBy(f => f.Name, StringComparer.Ordinal).ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            entries.Add(Refused(info.Name, $"the folder cannot be read: {e.Message}"));
+            return new CustomLevels(folder, entries);
+        }
+        foreach (var file in files.Take(MaxFiles)) entries.Add(ReadOne(content, file));
+        if (files.Length > MaxFiles) entries.Add(Refused(files[MaxFiles].Name, $"more than {MaxFiles} level files; this one and the rest are not read"));
+        return new CustomLevels(folder, entries);
+    }
+
+    /// <summary>Reads one level file: its content errors, then what the game needs of a level to play it.</summary>
+    public static CustomLevelEntry ReadOne(ContentLibrary content, FileInfo file)
+    {
+        var name = file.Name;
+        if (file.LinkTarget != null) return Refused(name, $"a link to {file.LinkTarget}; copy the level file itself into the folder");
+        var read = content.ReadLevelFile(file.FullName, name);
+        var errors = read.Report.Errors.Select(e => e.ToString()).ToList();
+        var level = read.Template;
+        var settings = level?.GetComponent<CustomLevel>();
+        if (level != null)
+        {
+            if (settings is null)
+                errors.Add($"{name}: the level's root object needs a {nameof(CustomLevel)} component with its money and units (see docs/modding.md)");
+            errors.AddRange(LevelContentCheck.FaultsOf(level, "the level").Select(f => $"{name}: {f}"));
+        }
+        if (errors.Count > 0 || level is null || settings is null)
+            return new CustomLevelEntry(name, TitleFrom(name), 0, 0, null, errors);
+        var title = string.IsNullOrWhiteSpace(settings.title) ? TitleFrom(name) : Shown(settings.title);
+        return new CustomLevelEntry(name, title, settings.money, settings.units, level, errors);
+    }
+
+    /// <summary>Opens entry <paramref name="index"/> when the game next builds a level (it must be playable).</summary>
+    public void Select(int index)
+    {
+        if (index < 0 || index >= _entries.Count || !_entries[index].Playable)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"entry {index} of {_entries.Count} custom levels cannot be opened");
+        Selected = index;
+    }
+
+    public void ClearSelection() => Selected = null;
+
+    /// <summary>
+    /// Places the chosen level after the campaign's levels of <paramref name="gm"/> when the level asked for is that
+    /// place, with its money and cap, inactive until the set-up activates it. Returns whether it did.
+    /// </summary>
+    public bool PlaceSelected(GameManager gm, int levelAskedFor)
+    {
+        if (Selected is not { } index || levelAskedFor != gm.levels.Count || gm.levels.Count == 0) return false;
+        var entry = _entries[index];
+        var scene = gm.gameObject.Scene ?? throw new InvalidOperationException("the game manager is not in a scene");
+        var parent = gm.levels[0].transform.parent;
+        // Made under a sleeping holder, so nothing in it wakes (and no zombie joins the roster) before the set-up.
+        var holder = scene.CreateObject("custom level", parent);
+        holder.SetActive(false);
+        var level = scene.Instantiate(entry.Template!, holder.transform);
+        level.SetActive(false);
+        level.transform.SetParent(parent, worldPositionStays: false);
+        scene.Destroy(holder);
+        level.name = Path.GetFileNameWithoutExtension(entry.File);
+        level.GetComponent<CustomLevel>()!.title = entry.Title;
+        gm.levels.Add(level);
+        gm.moneys.Add(entry.Money);
+        gm.units.Add(entry.Units);
+        return true;
+    }
+
+    /// <summary>True for a level placed from the player's folder.</summary>
+    public static bool IsCustom(GameObject? level) => level != null && level.GetComponent<CustomLevel>() != null;
+
+    private static CustomLevelEntry Refused(string name, string why) => new(name, TitleFrom(name), 0, 0, null, [$"{name}: {why}"]);
+
+    private static string TitleFrom(string fileName) => Shown(Path.GetFileNameWithoutExtension(fileName));
+
+    /// <summary>Titles are shown as written, short, and without markup or control characters.</summary>
+    private static string Shown(string text)
+    {
+        var clean = new string(text.Where(c => !char.IsControl(c) && c != '<' && c != '>').ToArray()).Trim();
+        return clean.Length <= 40 ? clean : clean[..39] + "…";
+    }
+}

@@ -201,6 +201,7 @@ public sealed class PlayCommand
             kills = _kills,
             humans_left = roster.humans.Count,
             zombies_left = roster.enemies.Count,
+            replay = session.lastReplay,
         }));
         return new PlayResult(outcome, battle, _placed, _refused, setChars.money, _kills, roster.humans.Count, roster.enemies.Count);
     }

@@ -9,6 +9,7 @@ internal static class SimCommands
         ["script"] = ScriptCommand.Run,
         ["check"] = CheckCommand.Run,
         ["play"] = PlayCommand.Run,
+        ["replay"] = ReplayCommand.Run,
         ["soak"] = SoakCommand.Run,
         ["solve"] = Balance.SolveCommand.Run,
         ["balance"] = Balance.BalanceCommand.Run,

@@ -11,9 +11,11 @@ public sealed class Clock
     private float _timeScale = 1f;
     private float _frameDelta;
 
-    internal Clock(float fixedDeltaTime, float maximumDeltaTime)
+    internal Clock(float fixedDeltaTime, float maximumDeltaTime, double startTime = 0)
     {
         if (fixedDeltaTime <= 0) throw new ArgumentOutOfRangeException(nameof(fixedDeltaTime), fixedDeltaTime, "fixed step must be positive");
+        if (!(startTime >= 0) || double.IsInfinity(startTime)) throw new ArgumentOutOfRangeException(nameof(startTime), startTime, "start time must be 0 or more");
+        _time = _fixedTime = startTime;
         this.fixedDeltaTime = fixedDeltaTime;
         this.maximumDeltaTime = maximumDeltaTime;
     }

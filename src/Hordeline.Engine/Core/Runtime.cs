@@ -22,7 +22,7 @@ public sealed class Runtime : IDisposable
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
-        Clock = new Clock(Options.FixedDeltaTime, Options.MaximumDeltaTime);
+        Clock = new Clock(Options.FixedDeltaTime, Options.MaximumDeltaTime, Options.StartTime);
         Random = new RandomSource(Options.Seed);
         Routines = new RoutineScheduler(Clock);
         TimedCalls = new TimedCallScheduler(Clock);

@@ -11,6 +11,12 @@ public sealed record RuntimeOptions
     /// <summary>Seconds of game time per physics tick.</summary>
     public float FixedDeltaTime { get; init; } = 1f / 60f;
 
+    /// <summary>
+    /// Game time at which the runtime's clock starts (0 for a new game). A replay starts its runtime just before the
+    /// recorded battle began, so the battle runs at the very same game times as it first did.
+    /// </summary>
+    public double StartTime { get; init; }
+
     /// <summary>Longest frame accepted; longer frames are cut to this.</summary>
     public float MaximumDeltaTime { get; init; } = 0.1f;
 

@@ -29,7 +29,7 @@ public sealed class Preferences : IDisposable
     public const int MaxStringLength = 64 * 1024;
 
     /// <summary>Files larger than this are not preferences; they are moved aside unread.</summary>
-    public const long MaxFileBytes = 16L * 1024 * 1024;
+    public const long MaxFileBytes = 256L * 1024 * 1024;
 
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
 
@@ -309,29 +309,59 @@ public sealed class Preferences : IDisposable
     /// </summary>
     private static void Parse(byte[] bytes, Dictionary<string, object> into, List<string>? dropped)
     {
-        using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
-        if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
-        foreach (var property in document.RootElement.EnumerateObject())
+        // A reader rather than a document: a huge string is measured in place, never turned into text.
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 16 });
+        try
         {
-            object? value = property.Value.ValueKind switch
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new JsonException("the top level is not an object");
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
             {
-                JsonValueKind.Number when property.Value.TryGetInt32(out var i) => i,
-                JsonValueKind.Number when property.Value.TryGetDouble(out var d) && d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue => (int)d,
-                JsonValueKind.String when property.Value.GetString() is { Length: <= MaxStringLength } s => s,
-                JsonValueKind.True => 1,
-                JsonValueKind.False => 0,
-                _ => null,
-            };
-            if (value is null)
-            {
-                dropped?.Add(property.Value.ValueKind == JsonValueKind.String
-                    ? $"the value of '{property.Name}' is a string of {property.Value.GetString()!.Length:N0} characters, more than {MaxStringLength:N0}; dropped"
-                    : $"the value of '{property.Name}' is {property.Value.ValueKind.ToString().ToLowerInvariant()}, not an integer or a string; dropped");
-                continue;
+                var key = reader.GetString()!;
+                reader.Read();
+                var (value, fault) = ReadValue(ref reader);
+                if (value is null)
+                {
+                    dropped?.Add($"the value of '{key}' is {fault}; dropped");
+                    continue;
+                }
+                // A key written twice: the highest integer, else the last value.
+                if (AsInt(into.GetValueOrDefault(key)) is { } earlier && AsInt(value) is { } later) value = Math.Max(earlier, later);
+                into[key] = value;
             }
-            // A key written twice: the highest integer, else the last value.
-            if (into.GetValueOrDefault(property.Name) is int earlier && value is int later) value = Math.Max(earlier, later);
-            into[property.Name] = value;
+            if (reader.Read()) throw new JsonException("there is text after the end of the object");
+        }
+        catch (InvalidOperationException e)
+        {
+            // Text that is not UTF-8, or an escaped half of a character.
+            throw new JsonException(e.Message, e);
+        }
+    }
+
+    private static (object? Value, string Fault) ReadValue(ref Utf8JsonReader reader)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.Number when reader.TryGetInt32(out var i):
+                return (i, "");
+            case JsonTokenType.Number when reader.TryGetDouble(out var d) && d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue:
+                return ((int)d, "");
+            case JsonTokenType.Number:
+                return (null, "a number that is not a whole number an integer can hold");
+            case JsonTokenType.String:
+                var bytes = reader.HasValueSequence ? reader.ValueSequence.Length : reader.ValueSpan.Length;
+                if (bytes > 4L * MaxStringLength) return (null, $"a string of {bytes:N0} bytes, more than {MaxStringLength:N0} characters");
+                var text = reader.GetString()!;
+                return text.Length <= MaxStringLength ? (text, "") : (null, $"a string of {text.Length:N0} characters, more than {MaxStringLength:N0}");
+            case JsonTokenType.True:
+                return (1, "");
+            case JsonTokenType.False:
+                return (0, "");
+            case JsonTokenType.StartObject or JsonTokenType.StartArray:
+                var kind = reader.TokenType == JsonTokenType.StartObject ? "an object" : "a list";
+                reader.Skip();
+                return (null, kind + ", not an integer or a string");
+            default:
+                return (null, "null, not an integer or a string");
         }
     }
 

@@ -279,7 +279,7 @@ public sealed class GameManager : Behaviour, IContentChecked
     {
         if (gameOver || levelCompleted) return;
         levelCompleted = true;
-        BattleSession.ReportOf(Runtime)?.Finish("won");
+        BattleSession.Of(Runtime)?.Finish("won");
         Invoke(nameof(SetCompleted), 1.4f);
         // A player's own level is no step of the campaign: it unlocks nothing.
         if (CustomLevels.IsCustom(levels[curLevel])) return;
@@ -299,7 +299,7 @@ public sealed class GameManager : Behaviour, IContentChecked
     {
         if (gameOver || levelCompleted) return;
         gameOver = true;
-        BattleSession.ReportOf(Runtime)?.Finish("lost");
+        BattleSession.Of(Runtime)?.Finish("lost");
         Invoke(nameof(SetFailed), 1.4f);
     }
 

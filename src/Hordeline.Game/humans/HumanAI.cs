@@ -115,6 +115,8 @@ public sealed class HumanAI : Behaviour
     public void RestartSearch()
     {
         if (_dead) return;
+        // The team starts standing: a turn begun during set-up does not carry into the battle.
+        velocity = 0f;
         StopCoroutine(checkTargets);
         searchDelay = new WaitForSeconds(Random.Range(1.0f, 1.4f));
         checkTargets = StartCoroutine(GetClosestTarget());

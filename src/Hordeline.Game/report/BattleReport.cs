@@ -38,6 +38,39 @@ public sealed class BattleReport
     /// <summary>The battle's seed: the same seed and team play the same battle.</summary>
     public ulong seed { get; }
 
+    /// <summary>Game time of the start press; a replay starts its battle at this very time.</summary>
+    public double startTime => _startTime;
+
+    /// <summary>
+    /// A fingerprint of every hit and death in order (when, on which unit, what kind, how much): two battles with the
+    /// same digest went the same way.
+    /// </summary>
+    public string digest => (_digestAtEnd ?? _digest).ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+
+    // Taken as the outcome is decided: what happens after (a grenade still in flight) is not the battle's.
+    private ulong? _digestAtEnd;
+
+    private ulong _digest = 14695981039346656037UL;
+    private readonly Dictionary<GameObject, int> _digestIds = new(ReferenceEqualityComparer.Instance);
+
+    private void Digest(GameObject unit, int what, float amount)
+    {
+        if (!_digestIds.TryGetValue(unit, out var id)) _digestIds[unit] = id = _digestIds.Count + 1;
+        Mix(BitConverter.DoubleToInt64Bits(_clock.timeAsDouble - _startTime));
+        Mix(id);
+        Mix(what);
+        Mix(BitConverter.SingleToInt32Bits(amount));
+    }
+
+    private void Mix(long value)
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            _digest ^= (byte)(value >> (8 * i));
+            _digest *= 1099511628211UL;
+        }
+    }
+
     /// <summary>"won", "lost", or "undecided" while the battle goes on.</summary>
     public string outcome { get; private set; } = "undecided";
 
@@ -64,7 +97,10 @@ public sealed class BattleReport
     {
         if (_fighters.ContainsKey(fighter)) return;
         _numbers[kind] = _numbers.GetValueOrDefault(kind) + 1;
-        var record = new FighterRecord($"{KindName(kind)} {_numbers[kind]}", kind, cell, price, _team.Count);
+        var record = new FighterRecord($"{KindName(kind)} {_numbers[kind]}", kind, cell, price, _team.Count)
+        {
+            yaw = fighter.transform.eulerAngles.Y,
+        };
         _fighters[fighter] = record;
         _team.Add(record);
     }
@@ -83,6 +119,7 @@ public sealed class BattleReport
     public void ZombieHit(GameObject zombie, Weapon kind, float damage, Transform? attackPos)
     {
         if (zombie.Scene != _scene) return;
+        Digest(zombie, 1 + (int)kind, damage);
         Heat(zombie.transform.position, damage);
         if (FighterOf(attackPos) is { } f) f.damageByKind[kind] = f.damageByKind.GetValueOrDefault(kind) + damage;
         else unattributedDamage += damage;
@@ -91,6 +128,7 @@ public sealed class BattleReport
     public void ZombieDied(GameObject zombie, Transform? attackPos)
     {
         if (zombie.Scene != _scene) return;
+        Digest(zombie, 100, 0f);
         var killer = FighterOf(attackPos);
         if (killer != null) killer.kills++;
         if (!_zombieKinds.TryGetValue(zombie, out var kind)) return;
@@ -101,6 +139,7 @@ public sealed class BattleReport
     public void FighterHit(GameObject fighter, float damage)
     {
         if (fighter.Scene != _scene) return;
+        Digest(fighter, 0, damage);
         Heat(fighter.transform.position, damage);
         if (_fighters.TryGetValue(fighter, out var f)) f.damageTaken += damage;
     }
@@ -162,7 +201,9 @@ public sealed class BattleReport
 
     public void FighterDied(GameObject fighter)
     {
-        if (_fighters.TryGetValue(fighter, out var f) && f.diedAt is null) f.diedAt = Now;
+        if (!_fighters.TryGetValue(fighter, out var f) || f.diedAt is not null) return;
+        f.diedAt = Now;
+        Digest(fighter, 101, 0f);
     }
 
     public void Finish(string result)
@@ -170,6 +211,7 @@ public sealed class BattleReport
         if (_endTime != null) return;
         outcome = result;
         _endTime = Now;
+        _digestAtEnd = _digest;
     }
 
     private FighterRecord? FighterOf(Transform? attackPos)
@@ -225,6 +267,8 @@ public sealed class BattleReport
             level,
             seed,
             outcome,
+            start_time = _startTime,
+            digest,
             battle_s = R(length),
             totals = new { fighters = _team.Count, money, kills, damage_dealt = R(damageDealt), damage_taken = R(damageTakenTotal), unattributed_damage = R(unattributedDamage) },
             mvp = mvp is null ? null : new { mvp.unit, kind = mvp.kind.ToString(), mvp.cell, mvp.kills, damage = R(mvp.damageDealt) },

@@ -99,6 +99,28 @@ public sealed class BattleSession
         return cell;
     }
 
+    /// <summary>Where the last finished battle's replay was saved, if it was.</summary>
+    public string? lastReplay { get; private set; }
+
+    /// <summary>Saves each finished battle's replay in the data folder (off for a replay being watched).</summary>
+    public bool saveReplays = true;
+
+    /// <summary>Ends the battle's report with its outcome and saves its replay; a replay that cannot be written is told, never fatal.</summary>
+    public void Finish(string outcome)
+    {
+        if (report is null || report.outcome != "undecided") return;
+        report.Finish(outcome);
+        if (!saveReplays || report.fighters.Count == 0) return;
+        try
+        {
+            lastReplay = ReplayStore.Of(_runtime).Save(Replay.Of(report, ReplayStore.GameVersion, ReplayStore.ContentOf(_runtime)), DateTime.Now);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Services.FaultLog.Warning(_runtime.Options.Log, $"the replay of this battle could not be saved: {e.Message}");
+        }
+    }
+
     private ulong NewSeed()
     {
         // Kept to 9 digits so a player can read it off the report and type it.

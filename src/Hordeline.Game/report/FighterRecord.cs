@@ -22,6 +22,9 @@ public sealed class FighterRecord
 
     public int price { get; }
 
+    /// <summary>Which way it faced when the battle began, in degrees about the vertical (placing faces the camera's right).</summary>
+    public float yaw { get; init; }
+
     /// <summary>Place in the team, in the order the fighters joined the roster.</summary>
     public int order { get; }
 

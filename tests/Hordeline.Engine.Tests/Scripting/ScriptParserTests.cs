@@ -56,6 +56,11 @@ public sealed class ScriptParserTests
     [InlineData("wait 1\nwait 1\nscreenshot shots/a.png", 3, "is not absolute")]
     [InlineData("quit now", 1, "expected 'quit'")]
     [InlineData("wheel up", 1, "'up' is not a number of wheel notches")]
+    [InlineData("wait 1e30s", 1, "a wait of 1e30 s is longer than the 600 s a step may last")]
+    [InlineData("wait 601s", 1, "longer than the 600 s")]
+    [InlineData("wait 2147483647", 1, "frame count 2147483647 is more than the 36000 frames (600 s) a step may last")]
+    [InlineData("wait 2147483648", 1, "'2147483648' is not a frame count")]
+    [InlineData("hold W 99999999", 1, "is more than the 36000 frames")]
     public void ErrorsNameTheLine(string text, int line, string problem)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(text, "run.txt"));

@@ -110,12 +110,15 @@ public sealed class PreferencesTests
         Assert.Equal(expected, again.GetInt("levelCompleted", -1));
     }
 
-    [Fact]
-    public void AHugeStringIsDroppedAndTheNextSaveWorks()
+    // Just over the limit, and far over it (20 MB, as a file of hundreds would be): the other keys stay either way.
+    [Theory]
+    [InlineData(Preferences.MaxStringLength + 1)]
+    [InlineData(20_000_000)]
+    public void AHugeStringIsDroppedAndTheNextSaveWorks(int length)
     {
         using var folder = new TempFolder();
         var path = Path.Combine(folder.Path, Preferences.FileName);
-        File.WriteAllText(path, $"{{\"levelCompleted\": 6, \"name\": \"{new string('x', Preferences.MaxStringLength + 1)}\"}}");
+        File.WriteAllText(path, $"{{\"levelCompleted\": 6, \"name\": \"{new string('x', length)}\", \"sounds\": 0}}");
 
         var prefs = new Preferences(folder.Path);
         prefs.SetInt("sounds", 1);
@@ -123,6 +126,7 @@ public sealed class PreferencesTests
         Assert.False(prefs.HasKey("name"));
         Assert.Null(prefs.LastWriteError);
         Assert.Equal(6, new Preferences(folder.Path).GetInt("levelCompleted"));
+        Assert.True(new FileInfo(path).Length < 1000);
         Assert.Throws<ArgumentException>(() => prefs.SetString("name", new string('y', Preferences.MaxStringLength + 1)));
     }
 

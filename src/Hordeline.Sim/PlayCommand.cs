@@ -65,7 +65,11 @@ public sealed class PlayCommand
             using var reportFile = options.ReportPath is { } reportPath ? OpenOutput(reportPath, "--report") : null;
             using var runtime = BuildRuntime(library, options.Seed, dataFolder, errors);
             var trace = traceFile is null ? null : new BattleTrace(traceFile, runtime.Clock);
-            if (trace != null) runtime.Services.Set(trace);
+            if (trace != null)
+            {
+                runtime.Services.Set(trace);
+                trace.Watch(runtime);
+            }
             var play = new PlayCommand(options, output, runtime, trace);
             play.Play(wall);
             trace?.Flush();

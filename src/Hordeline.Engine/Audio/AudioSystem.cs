@@ -35,6 +35,9 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
+    /// <summary>A source started a clip (a one-shot or its own voice), whether or not a backend plays it: for logs and tools.</summary>
+    public event Action<AudioSource, AudioClip>? SoundStarted;
+
     /// <summary>
     /// The player's own volume setting, 0..1, on top of <see cref="masterVolume"/>: the game may mute and unmute
     /// (pauses, breaks) without ever undoing what the player chose.
@@ -61,6 +64,7 @@ public sealed class AudioSystem : EngineSystem
 
     internal void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
     {
+        SoundStarted?.Invoke(source, clip);
         if (backend is null) return;
         backend.PlayOneShot(Describe(source, clip, volumeScale, loop: false, source.pitch));
     }
@@ -68,8 +72,9 @@ public sealed class AudioSystem : EngineSystem
     internal void StartVoice(AudioSource source)
     {
         StopVoice(source);
-        if (backend is null) return;
         var clip = source.clip!;
+        SoundStarted?.Invoke(source, clip);
+        if (backend is null) return;
         source.Voice = backend.StartVoice(Describe(source, clip, 1f, source.loop, source.pitch));
         if (source.Voice == 0) source.Voice = -1;
         var pitch = MathF.Max(0.01f, MathF.Abs(source.pitch));

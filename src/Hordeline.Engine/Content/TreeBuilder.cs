@@ -308,7 +308,7 @@ internal sealed class TreeBuilder : IObjectScope
         if (!check) return;
         foreach (var (component, entry) in Checked)
             if (component is IContentChecked checkedComponent)
-                checkedComponent.CheckContent(new ContentCheck(_errors, entry, _isScene, _library, _roots));
+                checkedComponent.CheckContent(new ContentCheck(_errors, entry, _isScene, _roots));
     }
 
     /// <summary>

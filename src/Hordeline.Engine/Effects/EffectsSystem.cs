@@ -8,6 +8,20 @@ public sealed class EffectsSystem : EngineSystem
 {
     private readonly List<ParticleEmitter> _emitters = new();
 
+    /// <summary>
+    /// An effect started: an emitter began a cycle (played, or switched on with play-on-awake) that no emitter above it
+    /// starts with it. For logs and tools.
+    /// </summary>
+    public event Action<ParticleEmitter>? EffectStarted;
+
+    internal void CycleStarted(ParticleEmitter emitter)
+    {
+        if (EffectStarted is null) return;
+        for (var t = emitter.transform.parent; t != null; t = t.parent)
+            if (t.GetComponent<ParticleEmitter>() is { } above && above.isEmitting) return;
+        EffectStarted(emitter);
+    }
+
     public static EffectsSystem Of(Runtime runtime) => runtime.GetSystem<EffectsSystem>() ?? runtime.AddSystem(new EffectsSystem());
 
     /// <summary>Emitters on active objects, in the order they were switched on.</summary>

@@ -158,6 +158,7 @@ public sealed class ParticleEmitter : Behaviour
         _delayLeft = startDelay;
         _pendingPlay = true;
         _emitting = false;
+        if (Runtime is { } runtime) EffectsSystem.Of(runtime).CycleStarted(this);
     }
 
     private void Validate()

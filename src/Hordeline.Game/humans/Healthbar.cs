@@ -18,6 +18,7 @@ public sealed class Healthbar : Behaviour
 
     private bool _started;
     private bool _hitBeforeStart;
+    private bool _traced;
 
     protected override void Start()
     {
@@ -25,6 +26,25 @@ public sealed class Healthbar : Behaviour
         Fetch();
         // A hit that came first (the same frame the unit was made, or one that woke a hidden bar) keeps it up.
         if (!_hitBeforeStart) helaCanvas!.SetActive(false);
+        _traced = true;
+        if (_hitBeforeStart) TraceShown(true);
+    }
+
+    // The bar shows and hides with its canvas, whoever switches it (a hit, the timer, a death).
+    protected override void OnEnable()
+    {
+        if (_traced) TraceShown(true);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_traced) TraceShown(false);
+    }
+
+    private void TraceShown(bool shown)
+    {
+        if (Runtime?.Services.Find<BattleTrace>() is { } trace)
+            trace.HealthBar(BattleTrace.UnitOf(transform), shown, hela?.fillAmount ?? GetComponent<Image>()?.fillAmount ?? 0f);
     }
 
     private void Fetch()

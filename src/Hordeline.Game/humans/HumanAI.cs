@@ -222,9 +222,11 @@ public sealed class HumanAI : Behaviour
                 target = null;
                 SetIdle();
             }
+            Trace?.Search(gameObject, null);
             return;
         }
         if (pick != target) Trace?.Target(gameObject, pick.gameObject);
+        Trace?.Search(gameObject, pick);
         target = pick;
         targetCC = pick.GetComponent<Collider>();
         if (!started) FaceAtOnce(pick.position);

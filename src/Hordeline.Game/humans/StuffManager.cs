@@ -29,7 +29,11 @@ public sealed class StuffManager : Behaviour
         var r = copy.GetComponent<Rocket>() ?? throw new InvalidOperationException($"rocket template '{rocket!.name}' has no {nameof(Rocket)}");
         r.target = target;
         BattleSession.ReportOf(Runtime)?.Launched(copy, BattleTrace.UnitOf(t));
-        Runtime!.Services.Find<BattleTrace>()?.Launch(BattleTrace.UnitOf(t), "rocket", target?.gameObject);
+        if (Runtime!.Services.Find<BattleTrace>() is { } trace)
+        {
+            trace.Launch(BattleTrace.UnitOf(t), "rocket", target?.gameObject);
+            trace.Projectile(BattleTrace.UnitOf(t), "rocket", t.position, impulse: null, speed: r.missileSpeed);
+        }
     }
 
     public void ShootGrenade(Transform t, Transform target)
@@ -39,9 +43,14 @@ public sealed class StuffManager : Behaviour
         var aim = target.position - t.position + Vector3.UnitY * 1.5f;
         var body = copy.GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"grenade template '{grenade!.name}' has no {nameof(Rigidbody)}");
         // The push ignores the grenade's mass: near throws go steep (the fixed lift weighs more), far ones hard.
-        body.AddForce(Vector3.Normalize(aim) * 2f * distance, ForceMode.Impulse);
+        var impulse = Vector3.Normalize(aim) * 2f * distance;
+        body.AddForce(impulse, ForceMode.Impulse);
         BattleSession.ReportOf(Runtime)?.Launched(copy, BattleTrace.UnitOf(t));
-        Runtime!.Services.Find<BattleTrace>()?.Launch(BattleTrace.UnitOf(t), "grenade", target.gameObject);
+        if (Runtime!.Services.Find<BattleTrace>() is { } trace)
+        {
+            trace.Launch(BattleTrace.UnitOf(t), "grenade", target.gameObject);
+            trace.Projectile(BattleTrace.UnitOf(t), "grenade", t.position, impulse, speed: null);
+        }
     }
 
     public void GiveHumanTorch(Transform t)

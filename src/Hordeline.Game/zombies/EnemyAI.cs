@@ -156,10 +156,12 @@ public sealed class EnemyAI : Behaviour
                 target = null;
                 SetIdle();
             }
+            Trace?.Search(gameObject, null);
             return;
         }
 
         if (pick != target) Trace?.Target(gameObject, pick.gameObject);
+        Trace?.Search(gameObject, pick);
         target = pick;
         targetCollider = pick.GetComponent<Collider>();
     }
@@ -290,6 +292,7 @@ public sealed class EnemyAI : Behaviour
         {
             var blood = bloods[Random.Range(0, bloods.Count)];
             Instantiate(blood, at, Rotation.LookRotation(attackPos.forward, Vector3.UnitY));
+            Trace?.Blood(gameObject, blood, at);
         }
         gate = now + BloodGate;
         return true;

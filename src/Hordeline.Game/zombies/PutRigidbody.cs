@@ -53,7 +53,9 @@ public sealed class PutRigidbody : Behaviour
             body.mass = mass;
             body.drag = 0.2f;
         }
-        body.AddForce(VectorMath.NormalizedOrZero(transform.position - pos) * force, ForceMode.Impulse);
+        var push = VectorMath.NormalizedOrZero(transform.position - pos) * force;
+        body.AddForce(push, ForceMode.Impulse);
+        Runtime?.Services.Find<BattleTrace>()?.PropLoose(go, push);
         if (transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(false);
     }
 

@@ -124,6 +124,7 @@ public sealed class ToRagdoll : Behaviour
     {
         var template = bloods[Random.Range(0, bloods.Count)];
         Instantiate(template, hip!.transform.position, Quaternion.Identity);
+        Runtime?.Services.Find<BattleTrace>()?.Blood(gameObject, template, hip.transform.position);
     }
 
     public IEnumerator CheckSleep()

@@ -114,4 +114,29 @@ public sealed class GameBootTests : IDisposable
 
         Assert.Equal("scenes/main.json:2: ", e.Report.Errors.Single().ToString()[..20]);
     }
+
+    // The data folder is a file: neither progress nor statistics can be written. Each is told once, through the
+    // log the host gave the runtime, however often the game tries.
+    [Fact]
+    public void FailedSavesAndStatisticsAreToldOnceThroughTheHostsLog()
+    {
+        var dataFile = Path.Combine(Folder, "data");
+        File.WriteAllText(dataFile, "");
+        var console = new StringWriter();
+        var options = new RuntimeOptions { DataFolder = dataFile, Log = new TextWriterLog(console, "game") };
+        using var runtime = GameBoot.Start(GameBoot.LoadContent(WriteContent(MenuScene)), new RecordingAudioBackend(), new HeadlessApplicationHost(), options).Runtime;
+        var analytics = runtime.Services.Get<IAnalytics>();
+
+        for (var i = 0; i < 3; i++)
+        {
+            runtime.Preferences.SetInt(GameManager.ProgressKey, i);
+            analytics.CustomEvent("LevelCompleted", new Dictionary<string, int> { ["level"] = i });
+        }
+
+        var lines = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.StartsWith("game: warning: could not save preferences", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.StartsWith("game: warning: could not write", StringComparison.Ordinal) && l.Contains("analytics.jsonl", StringComparison.Ordinal));
+        Assert.NotNull(runtime.Preferences.LastWriteError);
+        Assert.Equal(2, runtime.Preferences.GetInt(GameManager.ProgressKey));
+    }
 }

@@ -24,6 +24,8 @@ public sealed class PropContactTests
         using var w = new PhysicalWorld();
         var crate = w.Prop(new Vector3(0, 0.4f, 0), mass: 5f);
         var walker = Walker(w, new Vector3(0, 0, -2));
+        var trace = new StringWriter();
+        w.Runtime.Services.Set(new BattleTrace(trace, w.Runtime.Clock));
         w.Step();
         while (!crate.hit && w.Time < 5f)
         {
@@ -39,6 +41,10 @@ public sealed class PropContactTests
         var rb = crate.GetComponent<Rigidbody>()!;
         var away = VectorMath.NormalizedOrZero(crate.transform.position - walker.transform.position);
         Assert.True(Vector3.Dot(rb.velocity, away) > 15f / 5f * 0.8f, $"crate moves at {rb.velocity} after a bump from {walker.transform.position}");
+        var loose = System.Text.Json.JsonDocument.Parse(Assert.Single(trace.ToString().Split('\n'), l => l.Contains("\"prop_loose\"", StringComparison.Ordinal))).RootElement;
+        var push = loose.GetProperty("push").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        Assert.Equal(15f, new Vector3(push[0], push[1], push[2]).Length(), 2);
+        Assert.True(push[2] > 0, $"the crate was pushed along {string.Join(", ", push)}, not away from the walker behind it");
 
         // Falling over and sliding within half a second makes no more sound.
         w.Run(0.45f);

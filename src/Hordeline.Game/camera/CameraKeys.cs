@@ -78,6 +78,7 @@ public sealed class CameraKeys : Behaviour
             if (battleAdvance != 0f && BattleView() is { } battle) GlideTo(battle.position, battle.rotation);
         }
         var dragged = orbit != null && orbit.lastDragFrame == Time.frameCount;
+        GlideWhilePaused();
         if (push != Vector2.Zero || turnPixels != 0f || _zoomByKeys || dragged || moveStick is { isHeld: true } || zoomStick is { isHeld: true })
         {
             _glide.Stop();
@@ -101,7 +102,7 @@ public sealed class CameraKeys : Behaviour
         if (zoom == 0f && _wheelLeft > 0f)
         {
             zoom = _wheelSign;
-            _wheelLeft -= Time.deltaTime * JoystickCameraStep.RealShare(Runtime!);
+            _wheelLeft -= Time.unscaledDeltaTime * JoystickCameraStep.RealShare(Runtime!);
         }
         else if (zoom != 0f) _wheelLeft = 0f;
         var wasZooming = _zoomByKeys;
@@ -176,6 +177,12 @@ public sealed class CameraKeys : Behaviour
     protected override void FixedUpdate()
     {
         if (orbit?.cam is { } cam) _glide.Step(cam, Time.fixedDeltaTime * JoystickCameraStep.RealShare(Runtime!));
+    }
+
+    // A paused battle has no physics ticks: a glide goes on at the real frame's pace, as the sticks do.
+    private void GlideWhilePaused()
+    {
+        if (Time.timeScale == 0f && orbit?.cam is { } cam) _glide.Step(cam, Time.unscaledDeltaTime);
     }
 
     // One-press keys go through the bindings, which the host runs once a frame whatever the game's speed.

@@ -51,22 +51,36 @@ public sealed class RotateCam : Behaviour, IDragStepHandler
     {
         if (cam is null) return;
         newRot = cam.eulerAngles + new Vector3(0f, horizontalPixels * rotSpeed * 0.017f, 0f);
-        SmoothTurn(Time.deltaTime);
+        // Paused, the frame's game time is nil; the drag still turns at the real frame's pace.
+        SmoothTurn(Time.deltaTime > 0f ? Time.deltaTime : Time.unscaledDeltaTime);
     }
 
     protected override void FixedUpdate()
     {
         if (moving || cam is null) return;
-        diff = JoystickCameraStep.Factor;
         var share = JoystickCameraStep.RealShare(Runtime!);
-        newPosTurn = JoystickCameraStep.Target(cam, speedTurn, zoomSpeed, zoomRotSpeed, diff, share, out horMov, out vertMov);
+        Step(share, Time.fixedDeltaTime * share);
+    }
+
+    // A paused battle has no physics ticks; the player may still look around it, at the real frame's pace.
+    protected override void Update()
+    {
+        if (Time.timeScale > 0f || moving || cam is null || !(Time.unscaledDeltaTime > 0f)) return;
+        Step(Time.unscaledDeltaTime / Time.fixedDeltaTime, Time.unscaledDeltaTime);
+    }
+
+    /// <summary>The joystick camera step and the stick turn, for one tick standing for <paramref name="dt"/> real seconds.</summary>
+    private void Step(float share, float dt)
+    {
+        diff = JoystickCameraStep.Factor;
+        newPosTurn = JoystickCameraStep.Target(cam!, speedTurn, zoomSpeed, zoomRotSpeed, diff, share, out horMov, out vertMov);
         var zoom = Joystick.deltaVecZoom;
         if (zoom.Y != 0f)
         {
-            newRot = cam.eulerAngles + new Vector3(0f, -zoom.X * rotSpeed * 0.07f, 0f);
-            SmoothTurn(Time.fixedDeltaTime * share);
+            newRot = cam!.eulerAngles + new Vector3(0f, -zoom.X * rotSpeed * 0.07f, 0f);
+            SmoothTurn(dt);
         }
-        JoystickCameraStep.Smooth(cam, newPosTurn, ref velocity, smoothTime, Time.fixedDeltaTime * share);
+        JoystickCameraStep.Smooth(cam!, newPosTurn, ref velocity, smoothTime, dt);
     }
 
     private void SmoothTurn(float dt)

@@ -120,4 +120,20 @@ public sealed class CameraKeysTests
         var moved = normal.Camera.position.X - CameraRig.Anchor.X;
         Assert.InRange(fast.Camera.position.X - CameraRig.Anchor.X, moved * 0.85f, moved * 1.15f);
     }
+
+    [Fact]
+    public void APausedBattleCanStillBeLookedAround()
+    {
+        using var rig = new CameraRig();
+        rig.Runtime.Clock.timeScale = 0f;
+        var paused = rig.Runtime.Clock.time;
+        var start = rig.Camera.position;
+        var yaw = rig.Yaw;
+        rig.Hold(Key.D, 60);
+        rig.Hold(Key.E, 30);
+        rig.Step(30);
+        Assert.True(rig.Camera.position.X > start.X + 3f, $"paused, D moved the camera to x {rig.Camera.position.X}");
+        Assert.True(Scalar.DeltaAngle(yaw, rig.Yaw) > 10f);
+        Assert.Equal(paused, rig.Runtime.Clock.time);
+    }
 }

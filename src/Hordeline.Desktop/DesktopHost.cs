@@ -35,6 +35,10 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     // Made once the window is open: the game's start-up may play sounds, and the audio device opens after the window.
     private Runtime _runtime = null!;
     private RaylibAudioBackend? _audio;
+    // The game's own runtime, while the window shows a replay's instead; and the one to show from the next frame.
+    private Runtime? _gameRuntime;
+    private Runtime? _nextRuntime;
+    private Action? _afterSwitch;
     private readonly List<(string path, int line)> _waitingShots = new();
     private readonly WindowPlacement _window;
     private bool _quit;
@@ -164,7 +168,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         {
             _window.Save();
             // The last progress written in the background reaches the disk before the program ends.
-            _runtime?.Preferences.Flush();
+            (_gameRuntime ?? _runtime)?.Preferences.Flush();
             // Textures and sounds go before the window and the audio device that own them.
             foreach (var listener in Listeners) listener.Dispose();
             foreach (var painter in Painters) painter.Dispose();
@@ -204,6 +208,10 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             _runtime = boot.Runtime;
             // A player's battles each get a seed of their own; a scripted run draws them from the game's seed and repeats.
             if (_runner is null) _runtime.Services.Set(new BattleSession(_runtime, freshSeeds: true));
+            _gameRuntime = _runtime;
+            var viewer = new ReplayViewer(_content, _audio, _runtime, new DesktopApplicationHost(() => _quit = true), ShowRuntime);
+            _runtime.Services.Set<IReplayViewer>(viewer);
+            Listeners.Add(viewer);
             TargetResolver = boot.TargetResolver;
             _window.Follow(new PlayerSettings(_runtime.Preferences));
         }
@@ -265,10 +273,31 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         SetTargetFPS(_options.BenchRender ? 0 : 60);
     }
 
+    /// <summary>Shows <paramref name="next"/> from the next frame on (a replay, or the game again), then runs <paramref name="after"/>.</summary>
+    private void ShowRuntime(Runtime next, Action? after)
+    {
+        _nextRuntime = next;
+        _afterSwitch = after;
+    }
+
+    private void SwitchRuntime()
+    {
+        var left = _runtime;
+        _runtime = _nextRuntime!;
+        _nextRuntime = null;
+        _runtime.MakeCurrent();
+        // Whatever the pointer was doing belongs to the runtime the window leaves.
+        PointerInput.Of(left).EndFrame();
+        var after = _afterSwitch;
+        _afterSwitch = null;
+        after?.Invoke();
+    }
+
     private void Loop()
     {
         while (!_quit && !WindowShouldClose())
         {
+            if (_nextRuntime != null) SwitchRuntime();
             var (w, h) = (GetScreenWidth(), GetScreenHeight());
             if (w > 0 && h > 0 && (w, h) != Screen.SizeOf(_runtime)) Screen.SetSize(_runtime, w, h);
 

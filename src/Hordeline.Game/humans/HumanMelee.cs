@@ -7,12 +7,13 @@ namespace Hordeline.Game;
 
 /// <summary>
 /// The striking part of a hammer, knife or shovel: a zombie body that enters the weapon's trigger volume during a
-/// swing takes a hit, at most one per <see cref="hitDelay"/> whichever zombie it is.
+/// swing takes a hit, at most one per <see cref="hitDelay"/> whichever zombie it is. The pause is the same for every
+/// weapon; what sets a kind apart is its <see cref="damage"/>, <see cref="power"/> and <see cref="weapon"/>.
 /// </summary>
 public sealed class HumanMelee : Behaviour
 {
     public float hitTime;
-    public float hitDelay = 1f;
+    public const float hitDelay = 1f;
     public HumanAI? ai;
     public Animator? anim;
     public int damage = 10;

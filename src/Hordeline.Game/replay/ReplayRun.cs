@@ -73,6 +73,7 @@ public sealed class ReplayRun : IDisposable
             beforeSetUp?.Invoke(runtime);
             var session = BattleSession.Of(runtime) ?? throw new ReplayException("the game has no battle session");
             session.saveReplays = false;
+            session.watching = replay;
             var menu = GameManager.Instance ?? throw new ReplayException("the scene has no GameManager");
             var levels = Math.Min(menu.levels.Count, GameManager.LastLevel + 1);
             if (replay.level > levels) throw new ReplayException($"the replay is of level {replay.level}, but the game has {levels} levels");

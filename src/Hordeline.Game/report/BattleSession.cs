@@ -105,6 +105,9 @@ public sealed class BattleSession
     /// <summary>Saves each finished battle's replay in the data folder (off for a replay being watched).</summary>
     public bool saveReplays = true;
 
+    /// <summary>The replay this runtime plays back, if it is a replay's runtime.</summary>
+    public Replay? watching;
+
     /// <summary>Ends the battle's report with its outcome and saves its replay; a replay that cannot be written is told, never fatal.</summary>
     public void Finish(string outcome)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hordeline.Engine.Rendering;
 using Hordeline.Engine.Storage;
 using Hordeline.Game;
 using Raylib_cs;
@@ -29,13 +30,12 @@ internal sealed class WindowPlacement
         var (mw, mh) = (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
         var (w, h) = (GetScreenWidth(), GetScreenHeight());
         if (_remember && stored.window is { } kept) (w, h) = (kept.width, kept.height);
-        if (mw > 0 && mh > 0) (w, h) = (Math.Min(w, mw), Math.Min(h, mh));
+        (w, h) = WindowFit.Size(w, h, mw, mh);
         if ((w, h) != (GetScreenWidth(), GetScreenHeight())) SetWindowSize(w, h);
         if (_remember && stored.window is { } place && mw > 0 && mh > 0)
         {
             var origin = GetMonitorPosition(monitor);
-            var x = Math.Clamp(place.x, (int)origin.X, (int)origin.X + mw - Math.Min(w, 100));
-            var y = Math.Clamp(place.y, (int)origin.Y, (int)origin.Y + mh - Math.Min(h, 100));
+            var (x, y) = WindowFit.Place(place.x, place.y, w, h, (int)origin.X, (int)origin.Y, mw, mh);
             SetWindowPosition(x, y);
         }
         if (_remember && stored.fullScreen) ToggleBorderlessWindowed();

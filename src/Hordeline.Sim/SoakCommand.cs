@@ -184,7 +184,7 @@ internal static class SoakCommand
                 // A hung battle may still hold its folder.
             }
 
-            Console.WriteLine(FormattableString.Invariant($"battles: {battles.Count} ({battles.Select(b => b.Level).Distinct().Count()} levels x {options.Teams.Count} teams x {options.Seeds} seeds, {options.Jobs} at a time)"));
+            Console.WriteLine(FormattableString.Invariant($"battles: {battles.Count} ({battles.Select(b => b.Level).Distinct().Count()} levels x {options.Teams.Count} teams x {options.Seeds} seeds, {Math.Min(options.Jobs, battles.Count)} at a time)"));
             Console.WriteLine($"won: {_won}");
             Console.WriteLine($"lost: {_lost}");
             Console.WriteLine($"undecided: {_undecided}");

@@ -6,12 +6,11 @@ public sealed class ContentCheck
     private readonly ContentErrorSink _errors;
     private readonly ContentNode _entry;
 
-    internal ContentCheck(ContentErrorSink errors, ContentNode entry, bool inScene, ContentLibrary library, IReadOnlyList<GameObject> roots)
+    internal ContentCheck(ContentErrorSink errors, ContentNode entry, bool inScene, IReadOnlyList<GameObject> roots)
     {
         _errors = errors;
         _entry = entry;
         InScene = inScene;
-        Library = library;
         Roots = roots;
     }
 
@@ -20,9 +19,6 @@ public sealed class ContentCheck
 
     /// <summary>True when the component stands in a scene file, with everything the scene holds around it; false in a template.</summary>
     public bool InScene { get; }
-
-    /// <summary>The library being loaded (template and scene names).</summary>
-    public ContentLibrary Library { get; }
 
     /// <summary>An error at the line of <paramref name="field"/> where the file sets it, else at the component's entry.</summary>
     public void Error(string field, string message) => _errors.At(_entry[field]?.Line ?? _entry.Line, message);

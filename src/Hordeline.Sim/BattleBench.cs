@@ -81,6 +81,8 @@ internal static class BattleBench
         var times = new double[frames];
         var sw = new Stopwatch();
         var routinesAt300 = 0;
+        var process = Process.GetCurrentProcess();
+        var cpuBefore = process.TotalProcessorTime;
         runtime.Profile.Start();
         for (var f = 0; f < frames; f++)
         {
@@ -90,6 +92,8 @@ internal static class BattleBench
             if (f == Math.Min(300, frames) - 1) routinesAt300 = runtime.Routines.ActiveCount;
         }
         runtime.Profile.Stop();
+        process.Refresh();
+        var cpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         if (!print) return;
 
         BenchCommand.Print("zombies", zombieCount);
@@ -101,6 +105,8 @@ internal static class BattleBench
         var total = times.Sum();
         foreach (var part in Enum.GetValues<FramePart>())
             BenchCommand.Print($"share {part}", runtime.Profile.Milliseconds(part) / total);
+        // On a shared machine the wall clock also counts time the process waited for a core; the processor time does not.
+        BenchCommand.Print("cpu ms per frame", cpuMs);
         BenchCommand.Print("frame max ms", times.Max());
         BenchCommand.Print("frame p50 ms", Percentile(times, 0.5));
         BenchCommand.Print("frame p99 ms", Percentile(times, 0.99));

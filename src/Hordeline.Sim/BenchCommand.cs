@@ -20,15 +20,18 @@ internal static class BenchCommand
         ["ragdolls"] = _ => RagdollBench.Run(),
         ["horde"] = _ => HordeBench.Run(),
         ["battle"] = BattleBench.Run,
+        ["load"] = _ => LoadBench.Run(),
     };
 
     public static int Run(string[] args)
     {
-        if (args.Length != 1 || !Scenarios.TryGetValue(args[0], out var scenario))
+        // Only the battle takes options (its size); the others are fixed scenarios.
+        var takesOptions = args.Length > 0 && args[0] == "battle";
+        if (args.Length == 0 || (args.Length != 1 && !takesOptions) || !Scenarios.TryGetValue(args[0], out var scenario))
         {
             if (args.Length > 1) Console.Error.WriteLine($"bench: unknown argument '{args[1]}'");
             else if (args.Length == 1) Console.Error.WriteLine($"bench: unknown scenario '{args[0]}'");
-            Console.Error.WriteLine($"usage: Hordeline.Sim bench <{string.Join("|", Scenarios.Keys)}>");
+            Console.Error.WriteLine($"usage: Hordeline.Sim bench <{string.Join("|", Scenarios.Keys)}> (battle [--zombies Z] [--fighters F] [--frames N] [--seed S])");
             return 2;
         }
         scenario(args[1..]);

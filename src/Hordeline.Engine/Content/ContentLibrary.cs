@@ -173,9 +173,13 @@ public sealed partial class ContentLibrary
         var report = FileReport(file);
         if (report.HasErrors || file.Root is null) throw new ContentException(report);
         // The check at load built it already; hand that build out once instead of building twice at start-up.
-        if (_checkedScenes.Remove(fileName, out var roots)) return roots;
+        // Runtimes on several threads may share one library (tests do): the build is handed to one of them only.
+        lock (_checkedScenes)
+            if (_checkedScenes.Remove(fileName, out var roots)) return roots;
         var errors = new ContentErrorSink(file.RelativePath);
-        var built = new TreeBuilder(this, errors, isScene: true).BuildScene(file.Root);
+        // Loading checked this scene (its report has no errors); a reload builds the same file, so the checks that look
+        // into every level (and so would copy in every level the scene holds) are not run again.
+        var built = new TreeBuilder(this, errors, isScene: true).BuildScene(file.Root, check: false);
         if (errors.Count > 0) throw new ContentException(new ContentReport(Folder, errors.Errors));
         return built;
     }
@@ -192,7 +196,7 @@ public sealed partial class ContentLibrary
 
     internal GameObject? ResolveTemplate(string name, int line, ContentErrorSink requester)
     {
-        _usedTemplates.Add(name);
+        lock (_usedTemplates) _usedTemplates.Add(name);
         if (!_files.TryGetValue(name, out var file) || !IsTemplateKind(file.Kind))
         {
             requester.At(line, $"no template '{name}': expected the file {name}{Extension} in the content folder{NearestName.Hint(name, TemplateNames)}");

@@ -33,8 +33,11 @@ internal sealed class TreeBuilder : IObjectScope
         _values = new ValueConverter(library, this);
     }
 
-    /// <summary>A scene file: { "objects": [ ... ] }. Returns its detached root objects.</summary>
-    public List<GameObject> BuildScene(ContentNode file)
+    /// <summary>
+    /// A scene file: { "objects": [ ... ] }. Returns its detached root objects. <paramref name="check"/> false skips
+    /// the components' own content checks, for a scene the library already checked when it loaded.
+    /// </summary>
+    public List<GameObject> BuildScene(ContentNode file, bool check = true)
     {
         if (file.Kind != ContentNodeKind.Object)
         {
@@ -49,7 +52,7 @@ internal sealed class TreeBuilder : IObjectScope
         else
             foreach (var item in objects.Items)
                 if (BuildObject(item) is { } root) _roots.Add(root);
-        SetFields();
+        SetFields(check);
         return _roots;
     }
 
@@ -95,7 +98,7 @@ internal sealed class TreeBuilder : IObjectScope
         var templateNode = node["template"];
         if (templateNode != null)
         {
-            go = Instantiate(templateNode) ?? new GameObject(name ?? "missing template");
+            go = Instantiate(templateNode, WaitsForChildren(node)) ?? new GameObject(name ?? "missing template");
             _copyLines[go] = templateNode.Line;
             if (name != null) go.name = name;
             if (node["overrides"] is { } overrides)
@@ -180,7 +183,15 @@ internal sealed class TreeBuilder : IObjectScope
         }
     }
 
-    private GameObject? Instantiate(ContentNode templateNode)
+    /// <summary>
+    /// A plain inactive copy of a template (no overrides, components or children of its own) in a scene: the levels
+    /// the scene holds. Every reload builds them all, yet only the one being played is ever looked into.
+    /// </summary>
+    private bool WaitsForChildren(ContentNode node) =>
+        _isScene && node["active"] is { Kind: ContentNodeKind.Bool, Bool: false }
+        && node["overrides"] is null && node["components"] is null && node["children"] is null;
+
+    private GameObject? Instantiate(ContentNode templateNode, bool deferChildren = false)
     {
         if (templateNode.Kind != ContentNodeKind.String || !ContentLibrary.IsTemplateName(templateNode.Text!))
         {
@@ -188,7 +199,11 @@ internal sealed class TreeBuilder : IObjectScope
             return null;
         }
         var template = _library.ResolveTemplate(templateNode.Text!, templateNode.Line, _errors);
-        return template is null ? null : ObjectCloner.Clone(template);
+        if (template is null) return null;
+        if (!deferChildren || !ObjectCloner.CanDeferChildren(template)) return ObjectCloner.Clone(template);
+        var shell = ObjectCloner.CloneShell(template);
+        shell.transform.DeferChildren(template);
+        return shell;
     }
 
     private void SetPose(GameObject go, ContentNode node)
@@ -250,7 +265,8 @@ internal sealed class TreeBuilder : IObjectScope
             if (component is Animator) lines[component] = entry["controller"]?.Line ?? entry.Line;
         // Animators copied with a template are checked too: the copy's overrides and parts may change what they need.
         var animators = new List<Animator>();
-        foreach (var root in _roots) animators.AddRange(root.GetComponentsInChildren<Animator>(includeInactive: true));
+        // A level copied in late is an unchanged template copy, checked when its template was built: it is not opened here.
+        foreach (var root in _roots) CollectMadeSoFar(root, animators);
         foreach (var animator in animators)
         {
             if (animator.controller is not { IsBound: true }) continue;
@@ -270,6 +286,12 @@ internal sealed class TreeBuilder : IObjectScope
         }
     }
 
+    private static void CollectMadeSoFar(GameObject go, List<Animator> into)
+    {
+        into.AddRange(go.GetComponents<Animator>());
+        foreach (var child in go.transform.ChildrenMadeSoFar) CollectMadeSoFar(child.gameObject, into);
+    }
+
     /// <summary>The line of the template copy an object came with.</summary>
     private int CopyLineOf(GameObject go)
     {
@@ -278,11 +300,12 @@ internal sealed class TreeBuilder : IObjectScope
         return 0;
     }
 
-    private void SetFields()
+    private void SetFields(bool check = true)
     {
         foreach (var (component, entry) in _fieldSets) _values.SetFields(component, entry, "type", _errors);
         foreach (var (instance, template, overrides) in _overrides) ApplyOverrides(instance, template, overrides);
         foreach (var root in _roots) FitCollidersToMeshes(root);
+        if (!check) return;
         foreach (var (component, entry) in Checked)
             if (component is IContentChecked checkedComponent)
                 checkedComponent.CheckContent(new ContentCheck(_errors, entry, _isScene, _roots));
@@ -306,7 +329,8 @@ internal sealed class TreeBuilder : IObjectScope
             box.size = mesh.size;
             box.center = mesh.offset;
         }
-        foreach (var child in go.transform.Children) FitCollidersToMeshes(child.gameObject);
+        // A level copied in late brings its template's fitted colliders.
+        foreach (var child in go.transform.ChildrenMadeSoFar) FitCollidersToMeshes(child.gameObject);
     }
 
     private int FileLineOf(Component component)

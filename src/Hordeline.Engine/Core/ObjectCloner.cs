@@ -38,6 +38,39 @@ internal static class ObjectCloner
         }
     }
 
+    /// <summary>The object alone: name, layer, active flag and pose, without its components or children.</summary>
+    public static GameObject CloneShell(GameObject original)
+    {
+        var copy = new GameObject(original.name) { layer = original.layer };
+        if (!original.activeSelf) copy.SetActive(false);
+        copy.transform.SetLocalPose(original.transform.localPosition, original.transform.localRotation);
+        copy.transform.localScale = original.transform.localScale;
+        return copy;
+    }
+
+    /// <summary>
+    /// Copies the children of <paramref name="original"/> under <paramref name="target"/>, a shell of it (see
+    /// <see cref="CloneShell"/>): fields that pointed at the original or into its tree point at the target and the copies.
+    /// </summary>
+    public static void CopyChildren(GameObject original, GameObject target)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance)
+        {
+            [original] = target,
+            [original.transform] = target.transform,
+        };
+        foreach (var child in original.transform.Children)
+        {
+            if (child.gameObject.IsDestroyed) continue;
+            target.transform.AttachChildRaw(CopyTree(child.gameObject, map).transform);
+        }
+        foreach (var pair in map)
+            if (pair.Value is Component c and not Transform) Remap(c, map);
+    }
+
+    /// <summary>Whether a copy may start as a shell and take its children later: the original's own object carries no components.</summary>
+    public static bool CanDeferChildren(GameObject original) => original.Components.Count == 1;
+
     private static GameObject CopyTree(GameObject original, Dictionary<object, object> map)
     {
         var copy = new GameObject(original.name);

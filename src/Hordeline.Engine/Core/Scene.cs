@@ -93,7 +93,13 @@ public sealed class Scene
     private void SetSceneRecursive(GameObject go)
     {
         go.Scene = this;
-        foreach (var c in go.transform.Children) SetSceneRecursive(c.gameObject);
+        foreach (var c in go.transform.ChildrenMadeSoFar) SetSceneRecursive(c.gameObject);
+    }
+
+    /// <summary>Children copied in late (an inactive level looked at for the first time) join the scene of their parent.</summary>
+    internal void Join(GameObject parent)
+    {
+        foreach (var c in parent.transform.ChildrenMadeSoFar) SetSceneRecursive(c.gameObject);
     }
 
     internal void AddRoot(GameObject go) => _roots.Add(go);
@@ -264,7 +270,8 @@ public sealed class Scene
                 if (b.Awoken) b.CallOnDestroy();
             }
         }
-        foreach (var child in go.transform.Children.ToArray()) CallDestroyed(child.gameObject);
+        // Children never copied in were never anything: there is nothing to destroy.
+        foreach (var child in go.transform.ChildrenMadeSoFar.ToArray()) CallDestroyed(child.gameObject);
     }
 
     /// <summary>End of frame: carries out the destroys asked for during the frame and those whose delay has passed.</summary>

@@ -9,6 +9,8 @@ namespace Hordeline.Engine;
 public sealed class Transform : Component
 {
     private readonly List<Transform> _children = new();
+    // A template whose children this object copies the first time anyone looks at them (see DeferChildren).
+    private GameObject? _childrenFrom;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -17,11 +19,32 @@ public sealed class Transform : Component
 
     public Transform? parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => BuiltChildren();
 
-    public int childCount => _children.Count;
+    public int childCount => BuiltChildren().Count;
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => BuiltChildren()[index];
+
+    /// <summary>The children made so far: an object whose children wait to be copied has none yet. For walks that must not make them.</summary>
+    internal IReadOnlyList<Transform> ChildrenMadeSoFar => _children;
+
+    /// <summary>
+    /// Lets an inactive object copied from <paramref name="template"/> take that template's children only when someone
+    /// first looks at them (finds one, activates the object, walks its children). Until then nothing can see them:
+    /// they are not awake, not drawn and not in the physics.
+    /// </summary>
+    internal void DeferChildren(GameObject template) => _childrenFrom = template;
+
+    private List<Transform> BuiltChildren()
+    {
+        if (_childrenFrom is { } template)
+        {
+            _childrenFrom = null;
+            ObjectCloner.CopyChildren(template, gameObject);
+            gameObject.Scene?.Join(gameObject);
+        }
+        return _children;
+    }
 
     public Transform root
     {
@@ -175,7 +198,7 @@ public sealed class Transform : Component
         if (parent != null) parent._children.Remove(this);
         else gameObject.Scene?.RemoveRoot(gameObject);
         parent = newParent;
-        if (parent != null) parent._children.Add(this);
+        if (parent != null) parent.BuiltChildren().Add(this);
         else gameObject.Scene?.AddRoot(gameObject);
 
         if (worldPositionStays)
@@ -195,7 +218,7 @@ public sealed class Transform : Component
     {
         if (parent is null) return;
         parent._children.Remove(this);
-        parent._children.Insert(0, this);
+        parent.BuiltChildren().Insert(0, this);
     }
 
     /// <summary>Finds a descendant by a slash-separated path of child names ("ENEMIES/Zombie3"), inactive ones included.</summary>
@@ -206,7 +229,7 @@ public sealed class Transform : Component
         {
             if (part.Length == 0) continue;
             Transform? next = null;
-            foreach (var c in t._children)
+            foreach (var c in t.BuiltChildren())
                 if (c.gameObject.name == part) { next = c; break; }
             if (next is null) return null;
             t = next;
@@ -217,12 +240,12 @@ public sealed class Transform : Component
     /// <summary>Finds the first descendant with this name at any depth, breadth first.</summary>
     public Transform? FindDeep(string childName)
     {
-        var queue = new Queue<Transform>(_children);
+        var queue = new Queue<Transform>(BuiltChildren());
         while (queue.Count > 0)
         {
             var c = queue.Dequeue();
             if (c.gameObject.name == childName) return c;
-            foreach (var g in c._children) queue.Enqueue(g);
+            foreach (var g in c.BuiltChildren()) queue.Enqueue(g);
         }
         return null;
     }
@@ -231,7 +254,7 @@ public sealed class Transform : Component
     internal void AttachChildRaw(Transform child)
     {
         child.parent = this;
-        _children.Add(child);
+        BuiltChildren().Add(child);
     }
 
     internal void DetachFromParentRaw()

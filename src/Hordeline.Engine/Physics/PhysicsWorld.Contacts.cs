@@ -100,6 +100,7 @@ public sealed partial class PhysicsWorld
             if (tb?.Jitter is null) continue;
             foreach (var s in t.Shapes)
             {
+                var triggerBox = BoxNow(s);
                 _candidates.Clear();
                 _world.DynamicTree.Query(_candidates, s.WorldBoundingBox);
                 foreach (var p in _candidates)
@@ -110,7 +111,7 @@ public sealed partial class PhysicsWorld
                     var key = PairKey(t.Id, o.Id);
                     if (next.ContainsKey(key)) continue;
                     var other = (RigidBodyShape)p;
-                    if (Apart(s.WorldBoundingBox, other.WorldBoundingBox)) continue;
+                    if (Apart(triggerBox, BoxNow(other))) continue;
                     var ra = s.RigidBody;
                     var rb = other.RigidBody;
                     if (!NarrowPhase.Overlap(s, other, ra.Orientation, rb.Orientation, ra.Position, rb.Position)) continue;

@@ -143,7 +143,7 @@ public sealed partial class PhysicsWorld
     /// it cannot be hit, so its exact test is skipped. The tree hands out every collider whose loose box (grown by a
     /// margin) meets the path, which in a crowd is most of the neighbours and the ground under a sideways step.
     /// </summary>
-    private bool MoverSweepPre(IDynamicTreeProxy proxy) => !Apart(proxy.WorldBoundingBox, _sweepBox) && MoverPre(proxy);
+    private bool MoverSweepPre(IDynamicTreeProxy proxy) => MoverPre(proxy) && !Apart(BoxNow(proxy), _sweepBox);
 
     private static JBoundingBox SweptBox(Vector3 center, Vector3 travel, float radius, float halfLength)
     {

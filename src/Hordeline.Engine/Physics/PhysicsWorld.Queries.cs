@@ -172,7 +172,7 @@ public sealed partial class PhysicsWorld
     /// this spares the exact test for the ground under a level ray and for walls beside it.
     /// </summary>
     private bool AcceptOnRay(IDynamicTreeProxy proxy) =>
-        Accept(proxy) && (float.IsNaN(_rayLength) || RayMeets(proxy.WorldBoundingBox, _rayOrigin, _rayDirection, _rayLength));
+        Accept(proxy) && (float.IsNaN(_rayLength) || RayMeets(BoxNow(proxy), _rayOrigin, _rayDirection, _rayLength));
 
     /// <summary>Whether the ray from <paramref name="origin"/> meets the box, grown by a hair, within <paramref name="length"/>.</summary>
     private static bool RayMeets(in JBoundingBox box, Vector3 origin, Vector3 direction, float length)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -127,6 +128,17 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     /// Two shapes' own boxes lie clear of each other by more than a hair, so no exact test can find them touching. The
     /// tree's boxes are grown by a margin; this is the cheap test that spares the exact one for most of its candidates.
     /// </summary>
+    /// <summary>
+    /// A shape's box at the pose its body has now, which is where the exact tests look. The tree's own box of a body
+    /// the step has just moved can lag behind (a body woken from sleep), so it is not trusted here.
+    /// </summary>
+    internal static JBoundingBox BoxNow(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape { RigidBody: { } body } shape) return proxy.WorldBoundingBox;
+        shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
+        return box;
+    }
+
     internal static bool Apart(in JBoundingBox a, in JBoundingBox b)
     {
         const float hair = 1e-3f;

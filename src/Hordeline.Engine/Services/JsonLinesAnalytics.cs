@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -27,15 +30,30 @@ public sealed class JsonLinesAnalytics : IAnalytics
 
     public string? LastWriteError { get; private set; }
 
+    /// <summary>
+    /// One event as a JSON line. Written field by field: the serializer's first use costs tens of milliseconds of
+    /// compiling, and the first event comes at the moment a level is won.
+    /// </summary>
+    public static string Line(string name, IReadOnlyDictionary<string, int> values, double gameSeconds, DateTime utc)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("event", name);
+            json.WriteStartObject("values");
+            foreach (var (key, value) in values) json.WriteNumber(key, value);
+            json.WriteEndObject();
+            json.WriteNumber("game_s", gameSeconds);
+            json.WriteString("utc", utc.ToString("O", CultureInfo.InvariantCulture));
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
     public void CustomEvent(string name, IReadOnlyDictionary<string, int> values)
     {
-        var line = JsonSerializer.Serialize(new Dictionary<string, object>
-        {
-            ["event"] = name,
-            ["values"] = values,
-            ["game_s"] = Math.Round(_gameTime(), 3),
-            ["utc"] = DateTime.UtcNow.ToString("O"),
-        });
+        var line = Line(name, values, Math.Round(_gameTime(), 3), DateTime.UtcNow);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);

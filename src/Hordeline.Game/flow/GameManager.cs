@@ -119,6 +119,7 @@ public sealed class GameManager : Behaviour, IContentChecked
             SetCurrentLevel(curLevel);
             return;
         }
+        SandboxSession.Of(Runtime)?.End();
         // The menu has no pause: the key only closes an open dialog there.
         PauseHook.Of(Runtime!).toggle = _ => CloseDialog();
 
@@ -281,8 +282,8 @@ public sealed class GameManager : Behaviour, IContentChecked
         levelCompleted = true;
         BattleSession.Of(Runtime)?.Finish("won");
         Invoke(nameof(SetCompleted), 1.4f);
-        // A player's own level is no step of the campaign: it unlocks nothing.
-        if (CustomLevels.IsCustom(levels[curLevel])) return;
+        // A player's own level or a sandbox battle is no step of the campaign: it unlocks nothing.
+        if (CustomLevels.IsCustom(levels[curLevel]) || SandboxSession.Plays(Runtime, curLevel)) return;
         if (!Prefs.HasKey("levelCompleted") || Prefs.GetInt("levelCompleted") < curLevel)
             Prefs.SetInt("levelCompleted", curLevel);
         Runtime!.Services.Find<IAnalytics>()?.CustomEvent("LevelCompleted", new Dictionary<string, int> { ["level"] = curLevel });
@@ -325,8 +326,8 @@ public sealed class GameManager : Behaviour, IContentChecked
             ShowRatePop();
             return;
         }
-        // A player's own level has no next one: back to the menu.
-        if (CustomLevels.IsCustom(levels[curLevel]))
+        // A player's own level and the sandbox have no next one: back to the menu.
+        if (CustomLevels.IsCustom(levels[curLevel]) || SandboxSession.Plays(Runtime, curLevel))
         {
             MainMenu();
             return;

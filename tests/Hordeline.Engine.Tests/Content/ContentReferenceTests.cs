@@ -48,6 +48,47 @@ public sealed class ContentReferenceTests
         Assert.False(level.activeSelf);
     }
 
+    [Fact]
+    public void AnInactiveLevelCopiedInLateKeepsItsOwnReferences()
+    {
+        var level = """
+            {
+              "name": "level02",
+              "children": [
+                { "name": "A", "components": [{ "type": "TestUnit", "friend": ".", "target": "B", "body": "B:TestBody" }] },
+                { "name": "B", "components": [{ "type": "TestBody", "mass": 3 }] },
+              ],
+            }
+            """;
+        var scene = """{ "objects": [{ "name": "LEVELS", "children": [{ "template": "levels/level02", "active": false }] }] }""";
+        using var content = new TempContent(("scenes/main.json", scene), ("levels/level02.json", level));
+        var library = content.Load();
+        Assert.False(library.Report.HasErrors, library.Report.ToString());
+        using var runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(content.Folder, "data") });
+        library.RegisterScenes(runtime);
+        runtime.LoadSceneNow("main");
+
+        var root = runtime.Scene.Find("LEVELS/level02")!;
+        Assert.Empty(root.transform.ChildrenMadeSoFar);
+        var unit = root.transform.Find("A")!.GetComponent<TestUnit>()!;
+        var b = root.transform.Find("B")!;
+        Assert.Same(root, unit.friend);
+        Assert.Same(b, unit.target);
+        Assert.Same(b.GetComponent<TestBody>(), unit.body);
+        Assert.Same(runtime.Scene, b.gameObject.Scene);
+        Assert.False(unit.Awoken);
+
+        root.SetActive(true);
+        Assert.True(unit.Awoken);
+        var template = library.GetTemplate("levels/level02");
+        Assert.Same(template, template.transform.Find("A")!.GetComponent<TestUnit>()!.friend);
+
+        runtime.LoadSceneNow("main");
+        var again = runtime.Scene.Find("LEVELS/level02")!;
+        Assert.False(again.activeSelf);
+        Assert.NotSame(unit, again.transform.Find("A")!.GetComponent<TestUnit>());
+    }
+
     [Theory]
     [InlineData("scenes/main.json", """{ "objects": [{ "name": "A", "components": [{ "type": "TestUnit", "friend": "." }] }] }""", "the scene has no root object '.'")]
     [InlineData("templates/a.json", """{ "name": "A", "components": [{ "type": "TestUnit", "friend": "A" }] }""", "'.' has no child 'A'")]

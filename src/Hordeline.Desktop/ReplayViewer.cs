@@ -79,7 +79,13 @@ internal sealed class ReplayViewer : IReplayViewer, IFrameListener
                 _toSeek = null;
                 // Forward on a running replay is a matter of steps; back, or from a pause, it is played again.
                 if (current.BattleTime <= seconds && current.Runtime.Clock.timeScale > 0f) Forward(current, seconds, silent: false);
-                else Show(Build(current.Replay, seconds));
+                else
+                {
+                    var again = Build(current.Replay, seconds);
+                    // The replay goes on at the speed it was watched at.
+                    GameSpeed.Of(again.Runtime).speed = GameSpeed.Of(current.Runtime).speed;
+                    Show(again);
+                }
             }
         }
         catch (ReplayException e)

@@ -58,6 +58,7 @@ public sealed class GameBoot
         runtime.Preferences.KeepHighest(GameManager.ProgressKey);
         AddServices(runtime, content, application);
         runtime.Services.Set(CustomLevels.Read(content, dataFolder));
+        runtime.Services.Set(new SandboxSession(dataFolder));
         new PlayerSettings(runtime.Preferences).Apply(runtime);
 
         content.RegisterScenes(runtime);

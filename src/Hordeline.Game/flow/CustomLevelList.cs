@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Hordeline.Engine;
 using Hordeline.Engine.UI;
 
@@ -12,11 +11,6 @@ namespace Hordeline.Game;
 /// </summary>
 public sealed class CustomLevelList : Behaviour
 {
-    public const int RowsPerPage = 6;
-
-    /// <summary>Rows stand this far apart, in reference pixels.</summary>
-    public const float RowPitch = 74f;
-
     public Transform? rows;
     public GameObject? rowTemplate;
     public Text? folderText;
@@ -25,7 +19,7 @@ public sealed class CustomLevelList : Behaviour
     public Button? prev;
     public int page;
 
-    private readonly List<GameObject> _shown = new();
+    private readonly RowPager _pager = new();
 
     protected override void OnEnable() => Fill();
 
@@ -52,60 +46,23 @@ public sealed class CustomLevelList : Behaviour
 
     private void Fill()
     {
-        foreach (var row in _shown) row.Scene?.Destroy(row);
-        _shown.Clear();
+        _pager.Page = page;
         var levels = CustomLevels.Of(Runtime);
         var entries = levels?.Entries ?? [];
-        var pages = Math.Max(1, (entries.Count + RowsPerPage - 1) / RowsPerPage);
-        page = Math.Clamp(page, 0, pages - 1);
         if (folderText != null)
             folderText.text = entries.Count == 0
                 ? $"No levels of your own yet. Put level files in {levels?.Folder ?? CustomLevels.FolderName} (see docs/modding.md)."
                 : $"Your levels, from {levels!.Folder}";
-        if (pageText != null) pageText.text = pages > 1 ? $"{page + 1} / {pages}" : "";
-        if (next != null)
-        {
-            next.gameObject.SetActive(pages > 1);
-            next.interactable = page < pages - 1;
-        }
-        if (prev != null)
-        {
-            prev.gameObject.SetActive(pages > 1);
-            prev.interactable = page > 0;
-        }
-        if (rows is null || rowTemplate is null) return;
-
-        for (var i = page * RowsPerPage; i < Math.Min(entries.Count, (page + 1) * RowsPerPage); i++)
+        var items = new List<ListRow>();
+        for (var i = 0; i < entries.Count; i++)
         {
             var entry = entries[i];
-            var row = gameObject.Scene!.Instantiate(rowTemplate, rows);
-            row.name = "Row" + (i - page * RowsPerPage + 1).ToString(CultureInfo.InvariantCulture);
-            if (row.GetComponent<RectTransform>() is { } rect) rect.anchoredPosition = new Vector2(0f, -(i - page * RowsPerPage) * RowPitch);
-            var label = row.transform.Find("Label")?.GetComponent<Text>();
-            var detail = row.transform.Find("Detail")?.GetComponent<Text>();
-            var button = row.GetComponent<Button>();
-            if (label != null) label.text = entry.Playable ? entry.Title : $"{entry.File}: cannot be opened";
-            if (detail != null)
-            {
-                detail.text = entry.Playable
-                    ? $"${entry.Money.ToString(CultureInfo.InvariantCulture)} to spend, up to {entry.Units.ToString(CultureInfo.InvariantCulture)} fighters ({entry.File})"
-                    : Clip(entry.Errors[0], DetailLength) + (entry.Errors.Count > 1 ? $"   (+{entry.Errors.Count - 1} more: check --levels lists them all)" : "");
-                if (!entry.Playable) detail.color = ErrorColor;
-            }
-            if (button != null)
-            {
-                button.interactable = entry.Playable;
-                var index = i;
-                if (entry.Playable) button.Clicked += () => Open(index);
-            }
-            _shown.Add(row);
+            var index = i;
+            items.Add(entry.Playable
+                ? new ListRow(entry.Title, $"${entry.Money.ToString(CultureInfo.InvariantCulture)} to spend, up to {entry.Units.ToString(CultureInfo.InvariantCulture)} fighters ({entry.File})", false, () => Open(index))
+                : new ListRow($"{entry.File}: cannot be opened", RowPager.Errors(entry.Errors, ": check --levels lists them all"), true, null));
         }
+        _pager.Fill(gameObject.Scene!, items, rows, rowTemplate, pageText, next, prev);
+        page = _pager.Page;
     }
-
-    /// <summary>Characters of an error that fit a row at its text size.</summary>
-    private const int DetailLength = 80;
-
-    private static string Clip(string text, int most) => text.Length <= most ? text : text[..(most - 1)] + "…";
-
-    private static readonly Color ErrorColor = Color.FromHex("#FF8A80");
 }

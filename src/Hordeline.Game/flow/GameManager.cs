@@ -119,6 +119,7 @@ public sealed class GameManager : Behaviour, IContentChecked
             SetCurrentLevel(curLevel);
             return;
         }
+        SandboxSession.Of(Runtime)?.End();
         // The menu has no pause: the key only closes an open dialog there.
         PauseHook.Of(Runtime!).toggle = _ => CloseDialog();
 
@@ -281,8 +282,8 @@ public sealed class GameManager : Behaviour, IContentChecked
         levelCompleted = true;
         BattleSession.Of(Runtime)?.Finish("won");
         Invoke(nameof(SetCompleted), 1.4f);
-        // A player's own level is no step of the campaign: it unlocks nothing.
-        if (CustomLevels.IsCustom(levels[curLevel])) return;
+        // A player's own level or a sandbox battle is no step of the campaign: it unlocks nothing.
+        if (CustomLevels.IsCustom(levels[curLevel]) || SandboxSession.Plays(Runtime, curLevel)) return;
         if (!Prefs.HasKey("levelCompleted") || Prefs.GetInt("levelCompleted") < curLevel)
             Prefs.SetInt("levelCompleted", curLevel);
         Runtime!.Services.Find<IAnalytics>()?.CustomEvent("LevelCompleted", new Dictionary<string, int> { ["level"] = curLevel });
@@ -325,8 +326,8 @@ public sealed class GameManager : Behaviour, IContentChecked
             ShowRatePop();
             return;
         }
-        // A player's own level has no next one: back to the menu.
-        if (CustomLevels.IsCustom(levels[curLevel]))
+        // A player's own level and the sandbox have no next one: back to the menu.
+        if (CustomLevels.IsCustom(levels[curLevel]) || SandboxSession.Plays(Runtime, curLevel))
         {
             MainMenu();
             return;
@@ -382,7 +383,7 @@ public sealed class GameManager : Behaviour, IContentChecked
         Paused(open);
     }
 
-    /// <summary>The pause key first closes the settings panel or the rating dialog, if one is open.</summary>
+    /// <summary>The pause key first closes the settings panel, the rating dialog or the bonus dialog, if one is open.</summary>
     private static bool CloseDialog()
     {
         if (SettingsPanel.Instance is { isOpen: true } settings)
@@ -393,6 +394,11 @@ public sealed class GameManager : Behaviour, IContentChecked
         if (RatePrompt.Instance is { isOpen: true } prompt)
         {
             prompt.Dismiss();
+            return true;
+        }
+        if (RewardScript.Instance is { isDialogOpen: true } bonus)
+        {
+            bonus.CloseWalkDialog();
             return true;
         }
         return false;

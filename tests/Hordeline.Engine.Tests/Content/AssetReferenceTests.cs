@@ -196,6 +196,19 @@ public sealed class AssetReferenceTests
         Assert.Contains(message, error.Message);
     }
 
+    // A kind built on a figure brings the figure's animator along; what the kind changes about it is checked in its file.
+    [Fact]
+    public void AnAnimatorACopyBringsAlongIsCheckedWithTheCopysOverrides()
+    {
+        var kind = "{\n  \"template\": \"templates/u\", \"name\": \"Kind\",\n  \"overrides\": { \"Animator\": { \"stateOverrides\": [{ \"state\": \"Idle\", \"clip\": \"nope\" }] } },\n}";
+        using var content = Content(("templates/u.json", Figure("""{ "type": "Animator", "controller": "animation/unit" }, { "type": "TestVoice" }""")),
+            ("templates/kind.json", kind));
+
+        var error = Assert.Single(content.Load().Report.Errors);
+        Assert.Equal(("templates/kind.json", 2), (error.File, error.Line));
+        Assert.Contains("Animator on 'Kind': override of state 'Idle' names unknown clip 'nope'", error.Message);
+    }
+
     [Fact]
     public void AControllerThatCannotBindIsAnErrorOfItsFileAndOfEveryReference()
     {

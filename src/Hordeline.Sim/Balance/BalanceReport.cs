@@ -20,7 +20,7 @@ public static class BalanceReport
         md.Append("for each level a search of the teams within its money and unit cap");
         md.Append(options.AllKinds ? ", with every kind" : ", with the kinds the unlock table has opened by then");
         md.Append(CultureInfo.InvariantCulture, $". A team wins a level when it wins most of the {options.Seeds.Count} seed(s). ");
-        md.Append("*Cheapest win* is the winning team that spends least (its share of the money in brackets); *best* wins the most seeds, ");
+        md.Append("*Cheapest win* is the winning team that spends least (its share of the money in brackets); *best* wins the most seeds (none when no team wins one), ");
         md.Append("then spends least, then keeps most fighters; *strongest loss* is the dearest team that loses every seed. ");
         md.Append("Wins are out of the seeds; teams read as `play --team` takes them.\n\n");
         md.Append("| level | money | cap | cheapest win | best | strongest loss | kinds in a winning team | battles |\n");

@@ -49,7 +49,8 @@ public sealed class TeamSearch
 
     private SolveResult Result() => new(_level, _seeds.Count, Battles, _budget,
         CheapestWin: _order.Where(s => s.IsWinning).OrderBy(s => s.Money).ThenByDescending(s => s.Wins).ThenByDescending(s => s.FightersLeft).ThenBy(s => s.Team.Key, StringComparer.Ordinal).FirstOrDefault(),
-        Best: _order.OrderByDescending(BestKey).ThenBy(s => s.Team.Key, StringComparer.Ordinal).FirstOrDefault(),
+        // With no seed won at all there is no best team to speak of: the strongest loss tells how close it came.
+        Best: _order.Where(s => s.Wins > 0).OrderByDescending(BestKey).ThenBy(s => s.Team.Key, StringComparer.Ordinal).FirstOrDefault(),
         StrongestLoss: _order.Where(s => s.LosesEverySeed).OrderByDescending(s => s.Money).ThenByDescending(s => s.Kills).ThenBy(s => s.ZombiesLeft).ThenBy(s => s.Team.Key, StringComparer.Ordinal).FirstOrDefault(),
         Tried: _order);
 

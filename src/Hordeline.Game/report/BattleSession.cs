@@ -114,6 +114,8 @@ public sealed class BattleSession
         if (report is null || report.outcome != "undecided") return;
         report.Finish(outcome);
         if (!saveReplays || report.fighters.Count == 0) return;
+        // A replay is a level, a seed and a team on cells; a sandbox set-up is none of these, so it is not saved as one.
+        if (SandboxSession.Plays(_runtime, GameManager.curLevel)) return;
         try
         {
             lastReplay = ReplayStore.Of(_runtime).Save(Replay.Of(report, ReplayStore.GameVersion, ReplayStore.ContentOf(_runtime)), DateTime.Now);

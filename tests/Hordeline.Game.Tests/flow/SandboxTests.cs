@@ -57,8 +57,8 @@ public sealed class SandboxTests
         using var data = new TempFolder("hordeline-sandbox-");
         using var w = new GameWorld(rt =>
         {
+            GameWorld.WithServices(new Engine.Services.HeadlessApplicationHost())(rt);
             rt.Services.Set(new SandboxSession(data.Path));
-            rt.Services.Set(GameWorld.Content);
         }, data.Path);
         w.Click("Canvas/mainmenuUI/mainScreen/Sandbox");
         w.Find("Canvas/mainmenuUI/sandboxScreen").GetComponent<SandboxMenu>()!.Open(0, SmallFight());
@@ -79,6 +79,8 @@ public sealed class SandboxTests
         for (var i = 0; i < 60 * 120 && !w.Game.levelCompletedUI!.activeSelf && !w.Game.gameoverUI!.activeSelf; i++) w.Step();
         Assert.True(w.Game.levelCompletedUI!.activeSelf || w.Game.gameoverUI!.activeSelf, "the sandbox battle never ended");
         Assert.False(w.Runtime.Preferences.HasKey("levelCompleted"));
+        // A sandbox set-up is no level, seed and team on cells: no replay is saved that could not play it back.
+        Assert.Empty(ReplayStore.Of(w.Runtime).List());
         Assert.Equal(3, SandboxSession.Of(w.Runtime)!.SetUp!.fighters.Count);
     }
 }

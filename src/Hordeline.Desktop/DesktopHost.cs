@@ -211,7 +211,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             _gameRuntime = _runtime;
             var viewer = new ReplayViewer(_content, _audio, _runtime, new DesktopApplicationHost(() => _quit = true), ShowRuntime);
             _runtime.Services.Set<IReplayViewer>(viewer);
-            Listeners.Add(viewer);
+            Listeners.Add(new ReplayFrames(viewer));
             TargetResolver = boot.TargetResolver;
             _window.Follow(new PlayerSettings(_runtime.Preferences));
         }

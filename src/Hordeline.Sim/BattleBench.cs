@@ -69,8 +69,10 @@ internal static class BattleBench
         var gm = GameManager.Instance!;
         var scene = runtime.Scene;
         var field = BuildField(scene, library, zombieCount);
+        // Level 1 steps aside, with the horde it set out for the set-up.
         gm.levels[GameManager.curLevel].SetActive(false);
         gm.levels[GameManager.curLevel] = field;
+        CharacterMANAGER.Instance!.ClearList();
         PlaceFighters(scene, gm.setChars!, fighterCount);
         for (var f = 0; f < SetUpFrames; f++) runtime.Step(Frame);
 

@@ -5,6 +5,7 @@ using Hordeline.Engine.Input;
 using Hordeline.Engine.Scripting;
 using Hordeline.Engine.Services;
 using Hordeline.Engine.Storage;
+using Hordeline.Engine.UI;
 using Hordeline.Game;
 
 namespace Hordeline.Sim;
@@ -126,19 +127,35 @@ public sealed class ScriptCommand : IScriptHost
             var audio = new RecordingAudioBackend();
             var application = new HeadlessApplicationHost();
             var boot = GameBoot.Start(content, audio, application, new RuntimeOptions { DataFolder = data, Log = new TextWriterLog(_errors, "script") });
-            var runtime = boot.Runtime;
+            var game = boot.Runtime;
+            var runtime = game;
             var runner = new ScriptRunner(script, this, boot.TargetResolver);
-            var keys = KeyboardInput.Of(runtime);
+            // Replays watched in a script play on runtimes of their own, shown from the next frame on as in the window.
+            Runtime? next = null;
+            Action? afterSwitch = null;
+            using var viewer = new ReplayViewer(content, audio, game, application, (r, after) => (next, afterSwitch) = (r, after));
+            game.Services.Set<IReplayViewer>(viewer);
             while (!_quit && !runner.Finished && !application.QuitRequested)
             {
+                if (next != null)
+                {
+                    PointerInput.Of(runtime).EndFrame();
+                    (runtime, next) = (next, null);
+                    runtime.MakeCurrent();
+                    var after = afterSwitch;
+                    afterSwitch = null;
+                    after?.Invoke();
+                }
                 runner.BeforeFrame(runtime);
                 if (_quit) break;
+                var keys = KeyboardInput.Of(runtime);
                 keys.Update(k => runner.HeldKeys.Contains(k));
                 if (keys.WasPressed(Key.Escape)) PauseHook.Of(runtime).Toggle();
                 KeyBindings.Of(runtime).Run(keys);
-                boot.BeforeStep();
+                UiPointerFeed.Feed(runtime);
                 GameSpeed.Of(runtime).Advance(runtime, ScriptRunner.FrameTime);
                 PointerInput.Of(runtime).EndFrame();
+                viewer.AfterStep();
             }
             var frames = runner.Frame - (_quit ? 1 : 0);
             _out.WriteLine(FormattableString.Invariant($"script: {frames} frames, game time {runtime.Clock.time:0.###} s, {audio.Played.Count} sound(s) played"));

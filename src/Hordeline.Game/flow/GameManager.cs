@@ -383,7 +383,7 @@ public sealed class GameManager : Behaviour, IContentChecked
         Paused(open);
     }
 
-    /// <summary>The pause key first closes the settings panel or the rating dialog, if one is open.</summary>
+    /// <summary>The pause key first closes the settings panel, the rating dialog or the bonus dialog, if one is open.</summary>
     private static bool CloseDialog()
     {
         if (SettingsPanel.Instance is { isOpen: true } settings)
@@ -394,6 +394,11 @@ public sealed class GameManager : Behaviour, IContentChecked
         if (RatePrompt.Instance is { isOpen: true } prompt)
         {
             prompt.Dismiss();
+            return true;
+        }
+        if (RewardScript.Instance is { isDialogOpen: true } bonus)
+        {
+            bonus.CloseWalkDialog();
             return true;
         }
         return false;

@@ -37,7 +37,20 @@ public sealed class RewardScript : Behaviour
     /// <summary>Set when the bonus dialog is confirmed; kept across reloads, read by nothing in the game.</summary>
     public static bool isWalk { get => state.Current.isWalk; set => state.Current.isWalk = value; }
 
+    private static readonly SingleInstance<RewardScript> instance = new();
+
     private IAdService? _ads;
+
+    public static RewardScript? Instance => instance.Get();
+
+    public bool isDialogOpen => walkDialog != null && walkDialog.activeSelf;
+
+    /// <summary>Closes the bonus dialog without taking the bonus (its NOT NOW, or the pause key).</summary>
+    public void CloseWalkDialog()
+    {
+        walkDialog?.SetActive(false);
+        shade?.SetActive(false);
+    }
 
     // Subscribed while enabled, so after a reload the new scene's instance hears the close of a break the old one began.
     protected override void OnEnable()

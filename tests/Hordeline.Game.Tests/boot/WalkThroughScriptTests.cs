@@ -15,20 +15,16 @@ public sealed class WalkThroughScriptTests
         throw new DirectoryNotFoundException($"no docs/scripts above {AppContext.BaseDirectory}");
     }
 
-    // A script listed here is skipped below with its fault, so the run shows it until the script is mended.
-    private static readonly string[] KnownBroken = ["breaks.script"];
-
     public static TheoryData<string> Scripts()
     {
         var data = new TheoryData<string>();
         foreach (var file in Directory.EnumerateFiles(ScriptsFolder(), "*.script").Order(StringComparer.Ordinal))
-            if (!KnownBroken.Contains(Path.GetFileName(file))) data.Add(Path.GetFileName(file));
+            data.Add(Path.GetFileName(file));
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Scripts))]
-    [InlineData("breaks.script", Skip = "level 3 is not won by the script's team any more: line 107 finds no Next button")]
     public void ShippedScriptPlaysToItsEnd(string script)
     {
         var output = new StringWriter();

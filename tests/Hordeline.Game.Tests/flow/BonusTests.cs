@@ -48,6 +48,23 @@ public sealed class BonusTests
     }
 
     [Fact]
+    public void ThePauseKeyClosesTheBonusDialogWithoutGrantingOrPausing()
+    {
+        using var w = new GameWorld();
+        w.EnterSetUp(0);
+        w.Click(Offer + "/Button");
+
+        Hordeline.Engine.Input.PauseHook.Of(w.Runtime).Toggle();
+        w.Step();
+
+        Assert.False(w.Find(Dialog).activeSelf);
+        Assert.False(w.Find(Shade).activeSelf);
+        Assert.False(w.Find(Card).activeSelf);
+        Assert.False(w.Find("Canvas/gameUI/pausePanel").activeSelf);
+        Assert.Equal(1f, w.Runtime.Clock.timeScale);
+    }
+
+    [Fact]
     public void InALaterLevelAPressGrantsAtOnceWithoutTheDialog()
     {
         using var w = new GameWorld();

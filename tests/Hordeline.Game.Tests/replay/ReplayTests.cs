@@ -138,3 +138,43 @@ public sealed class ReplayTests(PlayedBattle played) : IClassFixture<PlayedBattl
         Assert.Equal(2, ReplayCommand.Execute([], new StringWriter(), new StringWriter()));
     }
 }
+
+public sealed class ReplayListTests
+{
+    [Fact]
+    public void TheMenuListsSavedReplaysNewestFirstAndNamesADamagedOne()
+    {
+        using var world = new Flow.GameWorld();
+        var store = new ReplayStore(world.DataFolder);
+        var replay = new Replay(ReplayStore.GameVersion, "unknown", 2, 9, 12.5, [new ReplayFighter(Weapon.Hammer, "Cell1", 0f)], "won", 20, 3, "0123456789abcdef");
+        store.Save(replay, new DateTime(2026, 1, 1, 10, 0, 0));
+        store.Save(replay with { level = 3 }, new DateTime(2026, 1, 2, 10, 0, 0));
+        File.WriteAllText(Path.Combine(store.Folder, "19990101-000000-level1-1.json"), "{}");
+
+        var list = world.Find("Canvas/mainmenuUI/mainScreen/Replays").GetComponent<ReplayList>()!;
+        list.Open();
+        var rows = list.rows!.transform.Children.Select(c => c.GetComponentInChildren<Engine.UI.Text>()!.text).ToList();
+
+        Assert.Equal(3, rows.Count);
+        Assert.Contains("Level 3", rows[0]);
+        Assert.Contains("Level 2", rows[1]);
+        Assert.StartsWith("damaged: 19990101-000000-level1-1.json: \"format\" is missing", rows[2]);
+        // Headless there is no window to play it in: the list says so.
+        list.rows.transform.Children[0].GetComponent<Engine.UI.Button>()!.Click();
+        Assert.Equal("Replays play in the game's window.", list.message!.text);
+    }
+
+    [Fact]
+    public void TheStoreKeepsOnlyTheNewestReplays()
+    {
+        using var dir = new TempFolder();
+        var store = new ReplayStore(dir.Path);
+        var replay = new Replay("1", "unknown", 1, 1, 1, [], "lost", 1, 0, "0123456789abcdef");
+        for (var i = 0; i < ReplayStore.Keep + 5; i++) store.Save(replay, new DateTime(2026, 1, 1).AddMinutes(i));
+
+        var kept = store.List();
+        Assert.Equal(ReplayStore.Keep, kept.Count);
+        Assert.EndsWith("20260101-014400-level1-1.json", kept[0]);
+        Assert.Empty(Directory.GetFiles(store.Folder, "*.tmp"));
+    }
+}

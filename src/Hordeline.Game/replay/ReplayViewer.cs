@@ -2,18 +2,17 @@ using Hordeline.Engine;
 using Hordeline.Engine.Audio;
 using Hordeline.Engine.Content;
 using Hordeline.Engine.Services;
-using Hordeline.Game;
 
-namespace Hordeline.Desktop;
+namespace Hordeline.Game;
 
 /// <summary>
-/// Shows replays in the window. A replay plays on a runtime of its own (<see cref="ReplayRun"/>), which the window
+/// Shows replays in a host (the window, or a headless script run). A replay plays on a runtime of its own (<see cref="ReplayRun"/>), which the host
 /// shows instead of the game's while it is watched, with sound; the game's runtime waits where the player left it.
 /// Requests from either runtime's interface are carried out after the frame's step: watching builds the replay's
 /// runtime, seeking back plays the replay again headless (silent, undrawn) up to the chosen moment, leaving shows the
 /// game again.
 /// </summary>
-internal sealed class ReplayViewer : IReplayViewer, IFrameListener
+public sealed class ReplayViewer : IReplayViewer, IDisposable
 {
     private readonly ContentLibrary _content;
     private readonly IAudioBackend? _audio;
@@ -55,7 +54,8 @@ internal sealed class ReplayViewer : IReplayViewer, IFrameListener
 
     public void Leave() => _toLeave = true;
 
-    public void AfterStep(Runtime runtime)
+    /// <summary>The host calls this after each frame's step: requests made during the frame are carried out here.</summary>
+    public void AfterStep()
     {
         try
         {
@@ -79,12 +79,18 @@ internal sealed class ReplayViewer : IReplayViewer, IFrameListener
                 _toSeek = null;
                 // Forward on a running replay is a matter of steps; back, or from a pause, it is played again.
                 if (current.BattleTime <= seconds && current.Runtime.Clock.timeScale > 0f) Forward(current, seconds, silent: false);
-                else Show(Build(current.Replay, seconds));
+                else
+                {
+                    var again = Build(current.Replay, seconds);
+                    // The replay goes on at the speed it was watched at.
+                    GameSpeed.Of(again.Runtime).speed = GameSpeed.Of(current.Runtime).speed;
+                    Show(again);
+                }
             }
         }
         catch (ReplayException e)
         {
-            Console.Error.WriteLine($"Hordeline: the replay cannot be shown: {e.Message}");
+            Engine.Services.FaultLog.Warning(_game.Options.Log, $"the replay cannot be shown: {e.Message}");
             _toWatch = null;
         }
     }

@@ -4,6 +4,7 @@ using Hordeline.Sim;
 
 namespace Hordeline.Game.Tests.Humans;
 
+[Collection(SameBattleCollection.Name)]
 public sealed class PlayRunTests
 {
     private static (JsonElement result, string trace) Play(ulong seed) => Play("1", "Shotgun:2,Hammer:2", seed);

@@ -7,6 +7,7 @@ using Hordeline.Tests;
 namespace Hordeline.Game.Tests.Replays;
 
 /// <summary>One battle played headless, whose replay the tests copy and change.</summary>
+[Collection(SameBattleCollection.Name)]
 public sealed class PlayedBattle : IDisposable
 {
     private readonly TempFolder _folder = new("hordeline-replay-");

@@ -2,6 +2,7 @@ using Hordeline.Engine;
 
 namespace Hordeline.Game.Tests.Report;
 
+[Collection(SameBattleCollection.Name)]
 public sealed class BattleSpeedAndSeedTests
 {
     private static readonly (Weapon, string)[] Team = [(Weapon.Shotgun, "Cell3"), (Weapon.Hammer, "Cell4"), (Weapon.Knives, "Cell5")];

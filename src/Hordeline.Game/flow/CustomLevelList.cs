@@ -9,32 +9,8 @@ namespace Hordeline.Game;
 /// level shows its title, money and cap and opens on a click; a file with errors shows its first errors, as
 /// "file:line: message", and cannot be opened. The folder to put files in is written below the rows.
 /// </summary>
-public sealed class CustomLevelList : Behaviour
+public sealed class CustomLevelList : PagedList
 {
-    public Transform? rows;
-    public GameObject? rowTemplate;
-    public Text? folderText;
-    public Text? pageText;
-    public Button? next;
-    public Button? prev;
-    public int page;
-
-    private readonly RowPager _pager = new();
-
-    protected override void OnEnable() => Fill();
-
-    public void NextPage()
-    {
-        page++;
-        Fill();
-    }
-
-    public void PrevPage()
-    {
-        page--;
-        Fill();
-    }
-
     /// <summary>Opens entry <paramref name="index"/> of the catalogue as the next level.</summary>
     public void Open(int index)
     {
@@ -44,9 +20,8 @@ public sealed class CustomLevelList : Behaviour
         gm.StartLevel(gm.levels.Count);
     }
 
-    private void Fill()
+    protected override IReadOnlyList<ListRow> Rows()
     {
-        _pager.Page = page;
         var levels = CustomLevels.Of(Runtime);
         var entries = levels?.Entries ?? [];
         if (folderText != null)
@@ -62,7 +37,6 @@ public sealed class CustomLevelList : Behaviour
                 ? new ListRow(entry.Title, $"${entry.Money.ToString(CultureInfo.InvariantCulture)} to spend, up to {entry.Units.ToString(CultureInfo.InvariantCulture)} fighters ({entry.File})", false, () => Open(index))
                 : new ListRow($"{entry.File}: cannot be opened", RowPager.Errors(entry.Errors, ": check --levels lists them all"), true, null));
         }
-        _pager.Fill(gameObject.Scene!, items, rows, rowTemplate, pageText, next, prev);
-        page = _pager.Page;
+        return items;
     }
 }

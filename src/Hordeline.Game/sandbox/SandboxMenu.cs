@@ -9,32 +9,8 @@ namespace Hordeline.Game;
 /// The sandbox's page of the main menu: the saved set-ups first (a damaged one shows its errors and does not load),
 /// then the ground of every level the player has reached. A click opens that ground in the sandbox.
 /// </summary>
-public sealed class SandboxMenu : Behaviour
+public sealed class SandboxMenu : PagedList
 {
-    public Transform? rows;
-    public GameObject? rowTemplate;
-    public Text? folderText;
-    public Text? pageText;
-    public Button? next;
-    public Button? prev;
-    public int page;
-
-    private readonly RowPager _pager = new();
-
-    protected override void OnEnable() => Fill();
-
-    public void NextPage()
-    {
-        page++;
-        Fill();
-    }
-
-    public void PrevPage()
-    {
-        page--;
-        Fill();
-    }
-
     /// <summary>Opens the ground of level index <paramref name="level"/> in the sandbox, with a set-up or empty.</summary>
     public void Open(int level, SandboxBattle? setUp)
     {
@@ -54,9 +30,8 @@ public sealed class SandboxMenu : Behaviour
         return Math.Clamp(won + 2, 1, Math.Max(1, count));
     }
 
-    private void Fill()
+    protected override IReadOnlyList<ListRow> Rows()
     {
-        _pager.Page = page;
         var session = SandboxSession.Of(Runtime);
         var content = Runtime!.Services.Find<ContentLibrary>();
         var items = new List<ListRow>();
@@ -81,7 +56,6 @@ public sealed class SandboxMenu : Behaviour
             items.Add(new ListRow(string.Create(CultureInfo.InvariantCulture, $"Level {i + 1}"), "An empty ground: place fighters and zombies of every kind", false, () => Open(level, null)));
         }
         if (folderText != null) folderText.text = session is null ? "" : $"Saved battles go to {session.Folder}";
-        _pager.Fill(gameObject.Scene!, items, rows, rowTemplate, pageText, next, prev);
-        page = _pager.Page;
+        return items;
     }
 }

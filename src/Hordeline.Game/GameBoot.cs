@@ -59,6 +59,7 @@ public sealed class GameBoot
         AddServices(runtime, content, application);
         runtime.Services.Set(CustomLevels.Read(content, dataFolder));
         runtime.Services.Set(new SandboxSession(dataFolder));
+        ReplayStore.Prepare(runtime);
         new PlayerSettings(runtime.Preferences).Apply(runtime);
 
         content.RegisterScenes(runtime);

@@ -32,6 +32,24 @@ public sealed class ReplayStore
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ContentLibrary, Box> Fingerprints = new();
 
+    /// <summary>
+    /// Does, off the game's thread, the costly first steps of the first save: the content's fingerprint (every file
+    /// read once) and the serializer's first use of a replay. Done at the win itself they held that frame up for tens
+    /// of milliseconds. Nothing here touches the game; a fault only leaves the work to the save.
+    /// </summary>
+    public static Task Prepare(Runtime runtime) => Task.Run(() =>
+    {
+        try
+        {
+            ContentOf(runtime);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Services.FaultLog.Warning(runtime.Options.Log, $"the content's fingerprint for replays could not be taken yet: {e.Message}");
+        }
+        _ = new Replay("", "", 0, 0, 0, [new ReplayFighter(Weapon.Hammer, "", 0f)], "", 0, 0, "").ToJson();
+    });
+
     private sealed record Box(string Value);
 
     /// <summary>Writes a replay and returns its path; older replays beyond <see cref="Keep"/> are removed.</summary>

@@ -30,7 +30,7 @@ public sealed class CampaignPlayTests
         { 14, "FThrower:5,Shovel:7" },
         { 15, "SMG:4,Shotgun:8" },
         { 16, "SMG:4,Shotgun:8" },
-        { 17, "SMG:4,Shotgun:8" },
+        { 17, "SMG:5,Shotgun:7" },
         { 18, "Sniper:4,AK47:4,Shovel:4" },
         { 19, "Sniper:6,Shotgun:6" },
         { 20, "SMG:4,Shotgun:8" },
@@ -42,7 +42,7 @@ public sealed class CampaignPlayTests
         { 26, "Sniper:4,SMG:4,Shotgun:4" },
         { 27, "Sniper:4,FThrower:4,Shotgun:4" },
         { 28, "Sniper:6,Shotgun:6" },
-        { 29, "Rocket:4,SMG:4,Sniper:6" },
+        { 29, "Rocket:2,Sniper:10,Shotgun:2" },
     };
 
     [Theory]

@@ -105,7 +105,7 @@ internal static class BattleBench
         BenchCommand.Print("fighters left", roster.humans.Count);
         BenchCommand.Print("routines after 300 frames", routinesAt300);
         var total = times.Sum();
-        foreach (var part in Enum.GetValues<FramePart>())
+        foreach (var part in Enum.GetValues<FrameCost>())
             BenchCommand.Print($"share {part}", runtime.Profile.Milliseconds(part) / total);
         // On a shared machine the wall clock also counts time the process waited for a core; the processor time does not.
         BenchCommand.Print("cpu ms per frame", cpuMs);

@@ -29,7 +29,7 @@ public sealed class AnimationSystem : EngineSystem
     public override void FrameTick(float deltaTime)
     {
         _ticking = true;
-        using var measured = (Runtime?.Profile ?? FrameProfile.Off).Measure(FramePart.Animation);
+        using var measured = (Runtime?.Profile ?? FrameProfile.Off).Measure(FrameCost.Animation);
         try
         {
             // Animators enabled by an event this frame start next frame.

@@ -3,17 +3,17 @@ using System.Diagnostics;
 namespace Hordeline.Engine;
 
 /// <summary>
-/// Splits the frames of one runtime into <see cref="FramePart"/>s, for benchmarks. Time is counted exclusively:
+/// Splits the frames of one runtime into <see cref="FrameCost"/>s, for benchmarks. Time is counted exclusively:
 /// a part measured inside another (a controller moved by an animator) counts for itself only. Off by default;
 /// while off a measurement costs one test.
 /// </summary>
 public sealed class FrameProfile
 {
-    private static readonly int PartCount = Enum.GetValues<FramePart>().Length;
+    private static readonly int PartCount = Enum.GetValues<FrameCost>().Length;
 
     private readonly long[] _ticks = new long[PartCount];
-    private readonly Stack<FramePart> _outer = new();
-    private FramePart _current = FramePart.Engine;
+    private readonly Stack<FrameCost> _outer = new();
+    private FrameCost _current = FrameCost.Engine;
     private long _since;
 
     /// <summary>A profile that is never started, for code running outside a runtime.</summary>
@@ -21,12 +21,12 @@ public sealed class FrameProfile
 
     public bool Enabled { get; private set; }
 
-    /// <summary>Starts counting from zero, everything outside a measured part counting as <see cref="FramePart.Engine"/>.</summary>
+    /// <summary>Starts counting from zero, everything outside a measured part counting as <see cref="FrameCost.Engine"/>.</summary>
     public void Start()
     {
         Array.Clear(_ticks);
         _outer.Clear();
-        _current = FramePart.Engine;
+        _current = FrameCost.Engine;
         _since = Stopwatch.GetTimestamp();
         Enabled = true;
     }
@@ -39,10 +39,10 @@ public sealed class FrameProfile
     }
 
     /// <summary>Milliseconds counted for a part since <see cref="Start"/>.</summary>
-    public double Milliseconds(FramePart part) => _ticks[(int)part] * 1000.0 / Stopwatch.Frequency;
+    public double Milliseconds(FrameCost part) => _ticks[(int)part] * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Counts the time until the returned scope is disposed for <paramref name="part"/>.</summary>
-    public Scope Measure(FramePart part)
+    public Scope Measure(FrameCost part)
     {
         if (!Enabled) return default;
         var now = Stopwatch.GetTimestamp();
@@ -57,7 +57,7 @@ public sealed class FrameProfile
     {
         var now = Stopwatch.GetTimestamp();
         _ticks[(int)_current] += now - _since;
-        _current = _outer.Count > 0 ? _outer.Pop() : FramePart.Engine;
+        _current = _outer.Count > 0 ? _outer.Pop() : FrameCost.Engine;
         _since = now;
     }
 

@@ -141,9 +141,9 @@ public sealed class Runtime : IDisposable
         {
             try
             {
-                using (Profile.Measure(FramePart.Behaviours)) scene.FixedUpdaters.Run(static b => b.CallFixedUpdate());
+                using (Profile.Measure(FrameCost.Behaviours)) scene.FixedUpdaters.Run(static b => b.CallFixedUpdate());
                 for (var i = 0; i < _systems.Count; i++) _systems[i].FixedTick(Clock.fixedDeltaTime);
-                using (Profile.Measure(FramePart.Behaviours)) Routines.ResumeAfterFixedStep();
+                using (Profile.Measure(FrameCost.Behaviours)) Routines.ResumeAfterFixedStep();
             }
             finally
             {
@@ -154,7 +154,7 @@ public sealed class Runtime : IDisposable
 
         Clock.AdvanceFrame();
         scene.RunPendingStarts();
-        using (Profile.Measure(FramePart.Behaviours))
+        using (Profile.Measure(FrameCost.Behaviours))
         {
             scene.Updaters.Run(static b => b.CallUpdate());
             TimedCalls.FireDue();
@@ -162,7 +162,7 @@ public sealed class Runtime : IDisposable
         }
         var dt = Clock.deltaTime;
         for (var i = 0; i < _systems.Count; i++) _systems[i].FrameTick(dt);
-        using (Profile.Measure(FramePart.Behaviours)) scene.LateUpdaters.Run(static b => b.CallLateUpdate());
+        using (Profile.Measure(FrameCost.Behaviours)) scene.LateUpdaters.Run(static b => b.CallLateUpdate());
         for (var i = 0; i < _systems.Count; i++) _systems[i].LateFrameTick(dt);
 
         scene.FlushDestroys();

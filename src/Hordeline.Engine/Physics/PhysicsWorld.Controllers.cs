@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Collide and slide: lift by the step height, slide sideways, then settle down onto the ground.</summary>
     internal CollisionFlags MoveController(CharacterController cc, Vector3 motion)
     {
-        using var measured = (Runtime?.Profile ?? FrameProfile.Off).Measure(FramePart.Controllers);
+        using var measured = (Runtime?.Profile ?? FrameProfile.Off).Measure(FrameCost.Controllers);
         Prepare();
         var t = cc.transform;
         var start = t.position;

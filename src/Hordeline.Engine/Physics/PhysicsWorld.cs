@@ -488,23 +488,23 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     {
         _tick = fixedDeltaTime;
         var profile = Runtime?.Profile ?? FrameProfile.Off;
-        using (profile.Measure(FramePart.Controllers)) FallControllers(fixedDeltaTime);
-        using (profile.Measure(FramePart.PhysicsUpkeep))
+        using (profile.Measure(FrameCost.Controllers)) FallControllers(fixedDeltaTime);
+        using (profile.Measure(FrameCost.PhysicsUpkeep))
         {
             NoticeColliderChanges();
             Prepare();
             FollowTransforms(fixedDeltaTime);
         }
         var firstContact = _events.Count;
-        using (profile.Measure(FramePart.PhysicsStep)) _world.Step(fixedDeltaTime, MultiThreaded);
-        using (profile.Measure(FramePart.PhysicsUpkeep))
+        using (profile.Measure(FrameCost.PhysicsStep)) _world.Step(fixedDeltaTime, MultiThreaded);
+        using (profile.Measure(FrameCost.PhysicsUpkeep))
         {
             SortByPair(firstContact);
             WriteBack();
         }
-        using (profile.Measure(FramePart.Triggers)) PollTriggers();
+        using (profile.Measure(FrameCost.Triggers)) PollTriggers();
         // Contact handlers are behaviours' code.
-        using (profile.Measure(FramePart.Behaviours)) Dispatch();
+        using (profile.Measure(FrameCost.Behaviours)) Dispatch();
     }
 
     private void NoticeColliderChanges()

@@ -208,7 +208,7 @@ public sealed class HumanAI : Behaviour
 
     public void GetClosest()
     {
-        using var measured = (Runtime?.Profile ?? FrameProfile.Off).Measure(FramePart.Searches);
+        using var measured = (Runtime?.Profile ?? FrameProfile.Off).Measure(FrameCost.Searches);
         var visible = false;
         var pick = CharacterMANAGER.Instance is { enemies.Count: > 0 } roster
             ? TargetSearch.Choose(Physics, transform.position, roster.enemies, hasGun ? null : lineSight, out visible)

@@ -141,7 +141,7 @@ public sealed class EnemyAI : Behaviour
 
     public void GetClosest()
     {
-        using var measured = (Runtime?.Profile ?? FrameProfile.Off).Measure(FramePart.Searches);
+        using var measured = (Runtime?.Profile ?? FrameProfile.Off).Measure(FrameCost.Searches);
         var visible = false;
         var pick = CharacterMANAGER.Instance is { humans.Count: > 0 } roster
             ? TargetSearch.Choose(Physics, transform.position, roster.humans, lineSight, out visible)

@@ -1,7 +1,7 @@
 namespace Hordeline.Engine;
 
 /// <summary>Where a frame's time goes, as <see cref="FrameProfile"/> splits it.</summary>
-public enum FramePart
+public enum FrameCost
 {
     /// <summary>The engine's own bookkeeping: first runs, routine and timed-call scheduling, destroys, effects, interface, sound.</summary>
     Engine,

@@ -65,9 +65,17 @@ public sealed class SandboxSetUp : Behaviour, IPressHandler
         var gm = GameManager.Instance;
         if (gm is null || GameManager.started) return;
         // The set-up view opens the campaign's team panel, its hints and its cells; the sandbox shows its own panel instead.
-        foreach (var campaignOnly in new[] { gm.setTeamUI, gm.tut, gm.tut2, gm.nextLevel, gm.setArea })
-            if (campaignOnly is { activeSelf: true }) campaignOnly.SetActive(false);
+        HideIfShown(gm.setTeamUI);
+        HideIfShown(gm.tut);
+        HideIfShown(gm.tut2);
+        HideIfShown(gm.nextLevel);
+        HideIfShown(gm.setArea);
         if (GameManager.sceneSet && panel is { activeSelf: false }) panel.SetActive(true);
+    }
+
+    private static void HideIfShown(GameObject? panel)
+    {
+        if (panel is { activeSelf: true }) panel.SetActive(false);
     }
 
     public void OnPress(PointerEvent e)

@@ -46,6 +46,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     private int _framesDrawn;
     private string? _playerShotFolder;
     private readonly FrameTimes _times;
+    private SceneRenderer? _scene;
 
     private DesktopHost(DesktopOptions options, ContentLibrary? content, Script? script, FrameTimes times, FrameLog? frameLog)
     {
@@ -226,6 +227,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         }
 
         var renderer = new SceneRenderer(settings);
+        _scene = renderer;
         renderer.InWorld.Add(WorldCanvasPainter.Draw);
         renderer.InWorld.Add(ParticlePainter.Draw);
         Painters.Add(renderer);
@@ -327,6 +329,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             _times.BeginSwap();
             EndDrawing();
             _times.EndPaint();
+            if (_scene != null) _times.SetScene(_scene.PrepareMs, _scene.TrianglesDrawn);
             _framesDrawn++;
 
             foreach (var (path, line) in _waitingShots) Save(path, line);

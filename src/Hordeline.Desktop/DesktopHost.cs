@@ -46,10 +46,12 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     private int _framesDrawn;
     private string? _playerShotFolder;
     private readonly FrameTimes _times;
+    private readonly StartupLog? _startup;
 
-    private DesktopHost(DesktopOptions options, ContentLibrary? content, Script? script, FrameTimes times, FrameLog? frameLog)
+    private DesktopHost(DesktopOptions options, ContentLibrary? content, Script? script, FrameTimes times, FrameLog? frameLog, StartupLog? startup)
     {
         _options = options;
+        _startup = startup;
         _times = times;
         if (frameLog != null) Listeners.Add(frameLog);
         _content = content;
@@ -97,6 +99,20 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             return 2;
         }
 
+        StartupLog? startup = null;
+        if (options.StartupLogPath != null)
+        {
+            try
+            {
+                startup = StartupLog.Open(options.StartupLogPath);
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"Hordeline: {e.Message}");
+                return 1;
+            }
+        }
+
         ContentLibrary? content = null;
         if (!options.Demo && (!options.BenchRender || options.BenchZombies != null))
         {
@@ -106,6 +122,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
                 Console.Error.WriteLine(content.Report.Format(Environment.CurrentDirectory));
                 Console.Error.WriteLine($"Hordeline cannot start: the content has {content.Report.Errors.Count} error(s).");
             }
+            startup?.Mark("content loaded");
         }
 
         if (DisplayProbe.Problem() is { } problem)
@@ -129,7 +146,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             }
         }
 
-        using var host = new DesktopHost(options, content, script, times, frameLog);
+        using var host = new DesktopHost(options, content, script, times, frameLog, startup);
         var code = host.RunWindow();
         return host.RefusesContent ? 1 : code;
     }
@@ -154,10 +171,12 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         };
         OpenWindow(settings);
         if (stored != null) _window.AfterOpen(stored);
+        _startup?.Mark("window open");
         try
         {
             if (RefusesContent) StartContentErrors();
             else StartScene(settings);
+            _startup?.Mark("game started");
             Loop();
         }
         catch (ScriptException e)
@@ -326,6 +345,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             EndDrawing();
             _times.EndPaint();
             _framesDrawn++;
+            _startup?.FirstFrameDrawn();
 
             foreach (var (path, line) in _waitingShots) Save(path, line);
             _waitingShots.Clear();

@@ -43,25 +43,28 @@ internal static class LoadBench
         var dir = Path.Combine(Path.GetTempPath(), "hordeline-bench-load-" + Environment.ProcessId);
         try
         {
+            var cpu = ProcessorClock.Milliseconds;
             var sw = Stopwatch.StartNew();
             var library = GameBoot.LoadContent(ContentFolder.Require());
             if (library.Report.HasErrors) throw new InvalidOperationException(library.Report.ToString());
             var coldContent = sw.Elapsed.TotalMilliseconds;
+            var coldContentCpu = ProcessorClock.Milliseconds - cpu;
             using var runtime = Boot(library, dir);
             runtime.Step(Frame);
             var startUp = sw.Elapsed.TotalMilliseconds;
+            var startUpCpu = ProcessorClock.Milliseconds - cpu;
 
-            var warmContent = Median(Enumerable.Range(0, 3).Select(_ => Time(() => GameBoot.LoadContent(ContentFolder.Require()))));
+            var warm = Enumerable.Range(0, 3).Select(_ => Measure(() => GameBoot.LoadContent(ContentFolder.Require()))).ToList();
 
             var levelCount = GameManager.Instance!.levels.Count;
             var picks = new[] { 0, levelCount / 4, levelCount / 2, 3 * levelCount / 4, levelCount - 1 };
-            var reloads = new List<double>();
+            var reloads = new List<(double Wall, double Cpu)>();
             var menus = new List<double>();
             for (var round = 0; round < Rounds; round++)
                 foreach (var level in picks)
                 {
                     GameManager.Instance!.StartLevel(level);
-                    reloads.Add(Time(() => runtime.Step(Frame)));
+                    reloads.Add(Measure(() => runtime.Step(Frame)));
                     GameManager.Instance!.MainMenu();
                     menus.Add(Time(() => runtime.Step(Frame)));
                 }
@@ -71,14 +74,18 @@ internal static class LoadBench
 
             BenchCommand.Print("levels", levelCount);
             BenchCommand.Print("content load cold ms", coldContent);
-            BenchCommand.Print("content load warm ms", warmContent);
+            BenchCommand.Print("content load cold cpu ms", coldContentCpu);
+            BenchCommand.Print("content load warm ms", Median(warm.Select(w => w.Wall)));
+            BenchCommand.Print("content load warm cpu ms", Median(warm.Select(w => w.Cpu)));
             BenchCommand.Print("reload to menu ms", Median(menus));
             BenchCommand.Print("battle frames", frames);
             BenchCommand.Print("first kill frame ms", kill);
             BenchCommand.Print("win frame ms", win);
             BenchCommand.Print("won panel frame ms", panel);
+            BenchCommand.Print("start-up to first frame cpu ms", startUpCpu);
             BenchCommand.Print("start-up to first frame ms", startUp);
-            BenchCommand.Print("reload into a level ms", Median(reloads));
+            BenchCommand.Print("reload into a level cpu ms", Median(reloads.Select(r => r.Cpu)));
+            BenchCommand.Print("reload into a level ms", Median(reloads.Select(r => r.Wall)));
             foreach (var (name, value) in horde) BenchCommand.Print(name, value);
         }
         finally
@@ -144,33 +151,34 @@ internal static class LoadBench
         var startUp = sw.Elapsed.TotalMilliseconds;
         var custom = CustomLevels.Of(runtime)!;
         if (!custom.Entries[0].Playable) throw new InvalidOperationException(string.Join("\n", custom.Entries[0].Errors));
-        var copy = Median(Enumerable.Range(0, 3).Select(_ =>
+        var copies = Enumerable.Range(0, 7).Select(_ =>
         {
             // Copied under a sleeping holder, as the game places it: the copy alone, nothing woken.
             var holder = runtime.Scene.CreateObject("holder");
             holder.SetActive(false);
-            var ms = Time(() => runtime.Scene.Instantiate(custom.Entries[0].Template!, holder.transform));
+            var ms = Measure(() => runtime.Scene.Instantiate(custom.Entries[0].Template!, holder.transform));
             runtime.Scene.DestroyImmediate(holder);
             return ms;
-        }));
+        }).ToList();
+        var copy = (Wall: Median(copies.Select(c => c.Wall)), Cpu: Median(copies.Select(c => c.Cpu)));
 
-        var chooses = new List<double>();
-        var starts = new List<double>();
+        var chooses = new List<(double Wall, double Cpu)>();
+        var starts = new List<(double Wall, double Cpu)>();
         var after = new List<double>();
-        var menus = new List<double>();
+        var menus = new List<(double Wall, double Cpu)>();
         for (var round = 0; round < 3; round++)
         {
             custom.Select(0);
             var gm = GameManager.Instance!;
             gm.StartLevel(gm.levels.Count);
-            chooses.Add(Time(() => runtime.Step(Frame)));
+            chooses.Add(Measure(() => runtime.Step(Frame)));
             gm = GameManager.Instance!;
             for (var f = 0; f < 1200 && !GameManager.sceneSet; f++) runtime.Step(Frame);
             var area = gm.levels[GameManager.curLevel].transform.Find("SETAREA")!;
             foreach (var cell in area.gameObject.GetComponentsInChildren<Engine.Physics.Collider>().Select(c => c.gameObject).Distinct().ToList())
                 gm.setChars!.PlaceOn(cell, (int)Weapon.Shotgun);
             runtime.Step(Frame);
-            starts.Add(Time(() =>
+            starts.Add(Measure(() =>
             {
                 gm.StartGamePlay();
                 CharacterMANAGER.Instance!.StartLevel();
@@ -178,18 +186,21 @@ internal static class LoadBench
             }));
             after.Add(Enumerable.Range(0, 10).Max(_ => Time(() => runtime.Step(Frame))));
             gm.MainMenu();
-            menus.Add(Time(() => runtime.Step(Frame)));
+            menus.Add(Measure(() => runtime.Step(Frame)));
         }
 
         return
         [
             ("horde level zombies", zombies),
             ("horde level start-up with it in the folder ms", startUp),
-            ("horde level one copy of it ms", copy),
-            ("horde level reload to menu ms", Median(menus)),
+            ("horde level one copy of it ms", copy.Wall),
+            ("horde level one copy of it cpu ms", copy.Cpu),
+            ("horde level reload to menu ms", Median(menus.Select(m => m.Wall))),
             ("horde level worst of the 10 frames after the start ms", Median(after)),
-            ("horde level start press frame ms", Median(starts)),
-            ("horde level reload choosing it ms", Median(chooses)),
+            ("horde level start press frame cpu ms", Median(starts.Select(m => m.Cpu))),
+            ("horde level start press frame ms", Median(starts.Select(m => m.Wall))),
+            ("horde level reload choosing it cpu ms", Median(chooses.Select(m => m.Cpu))),
+            ("horde level reload choosing it ms", Median(chooses.Select(m => m.Wall))),
         ];
     }
 
@@ -229,11 +240,15 @@ internal static class LoadBench
         return text.ToString();
     }
 
-    private static double Time(Action action)
+    private static double Time(Action action) => Measure(action).Wall;
+
+    /// <summary>Wall and processor milliseconds of <paramref name="action"/>: on a shared machine the second is the steadier.</summary>
+    private static (double Wall, double Cpu) Measure(Action action)
     {
+        var cpu = ProcessorClock.Milliseconds;
         var sw = Stopwatch.StartNew();
         action();
-        return sw.Elapsed.TotalMilliseconds;
+        return (sw.Elapsed.TotalMilliseconds, ProcessorClock.Milliseconds - cpu);
     }
 
     private static double Median(IEnumerable<double> values)

@@ -80,22 +80,39 @@ internal static class BattleBench
         var roster = CharacterMANAGER.Instance!;
         roster.StartLevel();
 
+        var parts = Enum.GetValues<FrameCost>();
         var times = new double[frames];
+        // Each frame's own split and collections, so the worst frames can be told apart from the usual ones.
+        var frameParts = new double[frames, parts.Length];
+        var frameCollections = new int[frames, 3];
+        var before = new double[parts.Length];
+        var after = new double[parts.Length];
         var sw = new Stopwatch();
         var routinesAt300 = 0;
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
+        var allocatedBefore = GC.GetTotalAllocatedBytes();
+        var pauseBefore = GC.GetTotalPauseDuration();
         runtime.Profile.Start();
         for (var f = 0; f < frames; f++)
         {
+            var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            runtime.Profile.CopyMilliseconds(before);
             sw.Restart();
             runtime.Step(Frame);
             times[f] = sw.Elapsed.TotalMilliseconds;
+            runtime.Profile.CopyMilliseconds(after);
+            for (var p = 0; p < parts.Length; p++) frameParts[f, p] = after[p] - before[p];
+            frameCollections[f, 0] = GC.CollectionCount(0) - gcBefore.Item1;
+            frameCollections[f, 1] = GC.CollectionCount(1) - gcBefore.Item2;
+            frameCollections[f, 2] = GC.CollectionCount(2) - gcBefore.Item3;
             if (f == Math.Min(300, frames) - 1) routinesAt300 = runtime.Routines.ActiveCount;
         }
         runtime.Profile.Stop();
         process.Refresh();
         var cpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
+        var allocatedKb = (GC.GetTotalAllocatedBytes() - allocatedBefore) / 1024.0 / frames;
+        var pauseMs = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds;
         if (!print) return;
 
         BenchCommand.Print("zombies", zombieCount);
@@ -107,6 +124,9 @@ internal static class BattleBench
         var total = times.Sum();
         foreach (var part in Enum.GetValues<FrameCost>())
             BenchCommand.Print($"share {part}", runtime.Profile.Milliseconds(part) / total);
+        BenchCommand.Print("allocated kb per frame", allocatedKb);
+        BenchCommand.Print("gc pause ms", pauseMs);
+        PrintWorstFrames(times, frameParts, frameCollections, parts);
         // On a shared machine the wall clock also counts time the process waited for a core; the processor time does not.
         BenchCommand.Print("cpu ms per frame", cpuMs);
         BenchCommand.Print("frame max ms", times.Max());
@@ -147,6 +167,21 @@ internal static class BattleBench
             var kind = i < melee ? Melee[i % Melee.Length] : Guns[(i - melee) % Guns.Length];
             var at = new Vector3((i % FighterColumns - FighterColumns / 2) * FighterSpacing, 0, -(i / FighterColumns) * FighterSpacing);
             scene.Instantiate(setChars.models[(int)kind], at, Quaternion.Identity);
+        }
+    }
+
+    /// <summary>The five costliest frames, each with its parts over a millisecond and the collections it paid for.</summary>
+    private static void PrintWorstFrames(double[] times, double[,] frameParts, int[,] collections, FrameCost[] parts)
+    {
+        var worst = Enumerable.Range(0, times.Length).OrderByDescending(f => times[f]).Take(5);
+        foreach (var f in worst)
+        {
+            var split = string.Join(", ", Enumerable.Range(0, parts.Length)
+                .Where(p => frameParts[f, p] >= 1)
+                .OrderByDescending(p => frameParts[f, p])
+                .Select(p => FormattableString.Invariant($"{parts[p]} {frameParts[f, p]:0.#}")));
+            Console.WriteLine(FormattableString.Invariant(
+                $"worst frame {f}: {times[f]:0.#} ms ({split}; gc {collections[f, 0]}/{collections[f, 1]}/{collections[f, 2]})"));
         }
     }
 

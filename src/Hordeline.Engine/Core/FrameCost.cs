@@ -3,10 +3,10 @@ namespace Hordeline.Engine;
 /// <summary>Where a frame's time goes, as <see cref="FrameProfile"/> splits it.</summary>
 public enum FrameCost
 {
-    /// <summary>The engine's own bookkeeping: first runs, routine and timed-call scheduling, destroys, effects, interface, sound.</summary>
+    /// <summary>The engine's own bookkeeping: routine and timed-call scheduling, destroys, effects, interface, sound.</summary>
     Engine,
 
-    /// <summary>Behaviours' ticks, routines and timed calls, less the parts below that they call.</summary>
+    /// <summary>Behaviours' first runs, ticks, routines and timed calls, less the parts below that they call.</summary>
     Behaviours,
 
     /// <summary>Units choosing their targets.</summary>

@@ -41,6 +41,17 @@ public sealed class FrameProfile
     /// <summary>Milliseconds counted for a part since <see cref="Start"/>.</summary>
     public double Milliseconds(FrameCost part) => _ticks[(int)part] * 1000.0 / Stopwatch.Frequency;
 
+    /// <summary>Milliseconds counted for every part since <see cref="Start"/>, indexed by <see cref="FrameCost"/>; the part running now up to this moment.</summary>
+    public void CopyMilliseconds(double[] into)
+    {
+        var now = Stopwatch.GetTimestamp();
+        for (var i = 0; i < PartCount; i++)
+        {
+            var ticks = _ticks[i] + (Enabled && i == (int)_current ? now - _since : 0);
+            into[i] = ticks * 1000.0 / Stopwatch.Frequency;
+        }
+    }
+
     /// <summary>Counts the time until the returned scope is disposed for <paramref name="part"/>.</summary>
     public Scope Measure(FrameCost part)
     {

@@ -96,6 +96,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed object '{name}'");
         component.Attach(this);
         _components.Add(component);
+        Scene?.NoteArrival();
         if (Scene != null && activeInHierarchy) Scene.Wake(component);
         return component;
     }
@@ -135,9 +136,11 @@ public sealed class GameObject
         if (!includeInactive && !IsActiveForLookup()) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in transform.Children)
+        // Indexed: a foreach over the read-only list would box an enumerator at every object of the walk.
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].gameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -155,8 +158,9 @@ public sealed class GameObject
         if (!includeInactive && !IsActiveForLookup()) return;
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (var child in transform.Children)
-            child.gameObject.CollectInChildren(list, includeInactive);
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].gameObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -135,7 +135,7 @@ public sealed class Runtime : IDisposable
         _current = this;
         var scene = Scene;
         Clock.BeginFrame(frameTime);
-        scene.RunPendingStarts();
+        RunPendingStarts(scene);
 
         while (Clock.TryBeginFixedStep())
         {
@@ -149,11 +149,11 @@ public sealed class Runtime : IDisposable
             {
                 Clock.EndFixedStep();
             }
-            scene.RunPendingStarts();
+            RunPendingStarts(scene);
         }
 
         Clock.AdvanceFrame();
-        scene.RunPendingStarts();
+        RunPendingStarts(scene);
         using (Profile.Measure(FrameCost.Behaviours))
         {
             scene.Updaters.Run(static b => b.CallUpdate());
@@ -168,6 +168,12 @@ public sealed class Runtime : IDisposable
         scene.FlushDestroys();
         Clock.EndFrame();
         if (_pendingSceneLoad is { } next) LoadSceneNow(next);
+    }
+
+    // A first run is the behaviour's own code (a zombie's first search, a fighter's set-up), so it counts as the behaviours'.
+    private void RunPendingStarts(Scene scene)
+    {
+        using (Profile.Measure(FrameCost.Behaviours)) scene.RunPendingStarts();
     }
 
     /// <summary>Steps whole frames of <paramref name="frameTime"/> until <paramref name="seconds"/> of real time have been fed.</summary>

@@ -33,10 +33,19 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
+    /// <summary>
+    /// Bumped whenever a component may have become findable: an object made, copied in or activated, a component
+    /// added. A lookup that found nothing stays right while this has not moved.
+    /// </summary>
+    internal long Arrivals { get; private set; }
+
+    internal void NoteArrival() => Arrivals++;
+
     /// <summary>Creates a live, active object at the origin (under <paramref name="parent"/> if given).</summary>
     public GameObject CreateObject(string name, Transform? parent = null)
     {
         var go = new GameObject(name, this);
+        Arrivals++;
         if (parent != null) parent.AttachChildRaw(go.transform);
         else _roots.Add(go);
         return go;
@@ -49,6 +58,7 @@ public sealed class Scene
     public void Adopt(IEnumerable<GameObject> detachedRoots)
     {
         var list = detachedRoots.ToList();
+        Arrivals++;
         foreach (var root in list)
         {
             if (root.Scene != null) throw new InvalidOperationException($"'{root.name}' already belongs to a scene");
@@ -83,6 +93,7 @@ public sealed class Scene
         if (parent != null && parent.gameObject.Scene != this)
             throw new InvalidOperationException($"parent '{parent.gameObject.name}' is not in this scene");
         SetSceneRecursive(copy);
+        Arrivals++;
         if (parent != null) parent.AttachChildRaw(copy.transform);
         else _roots.Add(copy);
         if (!keepLocal) copy.transform.SetPositionAndRotation(position, rotation);
@@ -99,6 +110,7 @@ public sealed class Scene
     /// <summary>Children copied in late (an inactive level looked at for the first time) join the scene of their parent.</summary>
     internal void Join(GameObject parent)
     {
+        Arrivals++;
         foreach (var c in parent.transform.ChildrenMadeSoFar) SetSceneRecursive(c.gameObject);
     }
 
@@ -131,6 +143,7 @@ public sealed class Scene
     private void Activate(GameObject go)
     {
         if (!go.activeInHierarchy) return;
+        Arrivals++;
         foreach (var c in go.Components.ToArray())
         {
             if (!go.activeInHierarchy) return;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -12,6 +13,21 @@ public sealed partial class PhysicsWorld
     private JBoundingBox _sweepBox;
     private DynamicTree.SweepCastFilterPost? _moverPost;
     private DynamicTree.RayCastFilterPre? _moverRayPre;
+
+    /// <summary>
+    /// Off, every sweep of a move walks the library's tree itself; on (the default), a move gathers what its sweeps can
+    /// reach once (<see cref="MoveCandidates"/>). Both give the same moves; the switch is there to show it.
+    /// </summary>
+    internal bool GatherMoveCandidates = true;
+
+    private readonly MoveCandidates _moveCandidates = new();
+
+    /// <summary>Sweeps answered from a move's gathered list (the rest asked the tree).</summary>
+    internal long GatheredSweeps { get; private set; }
+
+    internal long TreeSweeps { get; private set; }
+
+    internal DynamicTree Tree => _world.DynamicTree;
 
     private void FallControllers(float dt)
     {
@@ -39,6 +55,7 @@ public sealed partial class PhysicsWorld
         var wasGrounded = cc.isGrounded;
         var cosSlope = MathF.Cos(cc.slopeLimit * Scalar.Deg2Rad);
         var horizontal = new Vector3(motion.X, 0, motion.Z);
+        _moveCandidates.Begin(MoveReach(cc, c, motion, wasGrounded));
 
         var lift = 0f;
         if (wasGrounded && cc.stepOffset > 0 && horizontal.LengthSquared() > 1e-12f)
@@ -90,6 +107,7 @@ public sealed partial class PhysicsWorld
             cc.isGrounded = false;
         }
 
+        _moveCandidates.End();
         var end = c - cc.ScaledCenter();
         t.position = end;
         var dt = Runtime?.Clock.deltaTime ?? _tick;
@@ -126,8 +144,18 @@ public sealed partial class PhysicsWorld
         _moverPre ??= MoverSweepPre;
         _moverPost ??= static result => result.Lambda > 0f;
         _sweepBox = SweptBox(center, dir * (distance + 2f * skin), sweepRadius, halfLength);
-        var hit = _world.DynamicTree.SweepCastCapsule(sweepRadius, halfLength, JQuaternion.Identity, center, dir, distance + 2f * skin,
-            _moverPre, _moverPost, out _, out _, out _, out var n, out var lambda);
+        var capsule = SupportPrimitives.CreateCapsule(sweepRadius, halfLength);
+        JVector from = center;
+        JVector along = dir;
+        var reach = distance + 2f * skin;
+        if (GatherMoveCandidates && _moveCandidates.Sweep(this, capsule, sweepRadius, from, along, reach, _sweepBox, out var hit, out var n, out var lambda))
+            GatheredSweeps++;
+        else
+        {
+            TreeSweeps++;
+            hit = _world.DynamicTree.SweepCast(capsule, JQuaternion.Identity, from, along, reach,
+                _moverPre, _moverPost, out _, out _, out _, out n, out lambda);
+        }
         // The swept capsule is thinner than the real one by the skin; stopping a skin short leaves that gap again.
         _mover = null;
         if (!hit) return distance;
@@ -145,6 +173,26 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool MoverSweepPre(IDynamicTreeProxy proxy) => MoverPre(proxy) && !Apart(BoxNow(proxy), _sweepBox);
 
+    /// <summary>
+    /// A box round everything the capsule's sweeps in one move can pass through: the lift, a rise, up to the whole
+    /// horizontal length in any direction (each slide is shorter than what was left), and the drop with its snap.
+    /// </summary>
+    private static JBoundingBox MoveReach(CharacterController cc, Vector3 center, Vector3 motion, bool wasGrounded)
+    {
+        var (r, h) = cc.Scaled();
+        var skin = cc.skinWidth;
+        var radius = r - skin;
+        var halfLength = MathF.Max(0f, h - 2f * r) * 0.5f;
+        var side = new Vector2(motion.X, motion.Z).Length() + 2f * skin;
+        var up = (wasGrounded ? cc.stepOffset : 0f) + MathF.Max(0f, motion.Y) + 2f * skin;
+        var down = MathF.Max(0f, -motion.Y) + (wasGrounded ? cc.stepOffset : 0f) + 2f * skin;
+        // With room to spare: a sweep that leaves this box gathers again, which costs a second walk of the tree.
+        const float spare = 0.05f;
+        var lo = center - new Vector3(radius + side + spare, radius + halfLength + down + spare, radius + side + spare);
+        var hi = center + new Vector3(radius + side + spare, radius + halfLength + up + spare, radius + side + spare);
+        return new JBoundingBox(lo, hi);
+    }
+
     private static JBoundingBox SweptBox(Vector3 center, Vector3 travel, float radius, float halfLength)
     {
         var reach = new Vector3(radius, radius + halfLength, radius);
@@ -153,7 +201,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A collider is stopped by solid static and kinematic colliders other than its own object's parts.</summary>
-    private bool MoverPre(IDynamicTreeProxy proxy)
+    internal bool MoverPre(IDynamicTreeProxy proxy)
     {
         if (ColliderShapes.OwnerOf(proxy) is not { } o || _mover is not { } cc) return false;
         if (o == cc || o.TriggerInWorld || o.Body?.Jitter is not { } jb || jb.MotionType == MotionType.Dynamic) return false;

@@ -72,6 +72,14 @@ public sealed class HumanAI : Behaviour
     private bool _dead;
     private readonly List<RaycastHit> _flameHits = new();
 
+    // The state handlers, made once: a method group compared with the state makes a new delegate at every comparison.
+    private DelFunc? _idlingHandler;
+    private DelFunc? _walkHandler;
+
+    private DelFunc IdlingHandler => _idlingHandler ??= Idling;
+
+    private DelFunc WalkHandler => _walkHandler ??= Walk;
+
     /// <summary>True while the target is set and its object still exists.</summary>
     public bool TargetExists => target != null && target.IsAlive();
 
@@ -121,7 +129,7 @@ public sealed class HumanAI : Behaviour
         searchDelay = new WaitForSeconds(Random.Range(1.0f, 1.4f));
         checkTargets = StartCoroutine(GetClosestTarget());
         // The idle pose too: where the clip stands after set-up is where the first aim starts from.
-        if (delFunc == Idling && anim is { controller: not null }) anim.Play("Idle", 0, 0f);
+        if (delFunc == IdlingHandler && anim is { controller: not null }) anim.Play("Idle", 0, 0f);
     }
 
     private IEnumerator Started()
@@ -217,7 +225,7 @@ public sealed class HumanAI : Behaviour
 
         if (pick == null)
         {
-            if (!InState(Idling))
+            if (!InState(IdlingHandler))
             {
                 target = null;
                 SetIdle();
@@ -282,7 +290,7 @@ public sealed class HumanAI : Behaviour
 
     public void SetIdle()
     {
-        if (InState(Walk)) aSource?.Stop();
+        if (InState(WalkHandler)) aSource?.Stop();
         anim?.SetBool("attack", false);
         anim?.SetTrigger("idle");
         firing = false;
@@ -297,7 +305,7 @@ public sealed class HumanAI : Behaviour
         if (trans == null || !trans.IsAlive()) return;
         var to = trans.position - transform.position;
         var wanted = Rotation.ToEuler(Rotation.LookRotation(to)).Y;
-        if (InState(Walk)) wanted = _steering.Heading(Physics, transform.position, wanted, MathF.Sqrt(to.X * to.X + to.Z * to.Z), Time.time,
+        if (InState(WalkHandler)) wanted = _steering.Heading(Physics, transform.position, wanted, MathF.Sqrt(to.X * to.X + to.Z * to.Z), Time.time,
                 GetComponent<CharacterController>());
         var current = transform.eulerAngles;
         var yaw = Damping.SmoothDampAngle(current.Y, wanted, ref velocity, minTime, maxRotSpeed, Time.deltaTime);

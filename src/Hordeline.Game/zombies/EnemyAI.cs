@@ -68,6 +68,14 @@ public sealed class EnemyAI : Behaviour
 
     private readonly ObstacleSteering _steering = new();
 
+    // The state handlers, made once: a method group compared with the state makes a new delegate at every comparison.
+    private DelFunc? _idlingHandler;
+    private DelFunc? _walkHandler;
+
+    private DelFunc IdlingHandler => _idlingHandler ??= Idling;
+
+    private DelFunc WalkHandler => _walkHandler ??= Walk;
+
     protected override void Awake()
     {
         CharacterMANAGER.Instance?.AddEnemy(transform);
@@ -150,7 +158,7 @@ public sealed class EnemyAI : Behaviour
 
         if (pick is null)
         {
-            if (delFunc != Idling)
+            if (delFunc != IdlingHandler)
             {
                 if (target != null) Trace?.Target(gameObject, null);
                 target = null;
@@ -219,7 +227,7 @@ public sealed class EnemyAI : Behaviour
     /// </summary>
     public void RestartIdle()
     {
-        if (died || delFunc != Idling || anim is not { controller: not null }) return;
+        if (died || delFunc != IdlingHandler || anim is not { controller: not null }) return;
         anim.Play("Idle", 0, Random.Range(0f, 0.99f));
     }
 
@@ -229,7 +237,7 @@ public sealed class EnemyAI : Behaviour
         if (!Exists(trans)) return;
         var to = trans!.position - transform.position;
         var wanted = MathF.Atan2(to.X, to.Z) * (180f / MathF.PI);
-        if (delFunc == Walk) wanted = _steering.Heading(Physics, transform.position, wanted, MathF.Sqrt(to.X * to.X + to.Z * to.Z), Time.time,
+        if (delFunc == WalkHandler) wanted = _steering.Heading(Physics, transform.position, wanted, MathF.Sqrt(to.X * to.X + to.Z * to.Z), Time.time,
                 GetComponent<CharacterController>());
         var euler = transform.eulerAngles;
         var yaw = Damping.SmoothDampAngle(euler.Y, wanted, ref velocity, minTime, maxRotSpeed, Time.deltaTime);

@@ -86,4 +86,43 @@ public sealed class SceneReloadTests
         Assert.NotSame(inA, inB);
         Assert.Same(a, inA!.Runtime);
     }
+
+    public static TheoryData<string> Arrivals => new() { "added", "created", "copied", "activated", "moved under an active parent", "copied in late" };
+
+    [Theory]
+    [MemberData(nameof(Arrivals))]
+    public void ASingleInstanceNotFoundIsFoundOnceOneArrives(string how)
+    {
+        using var rt = TestRuntime.Create(build: s =>
+        {
+            s.CreateObject("empty");
+            s.CreateObject("holder").SetActive(false);
+        });
+        var scene = rt.Scene;
+        var template = new GameObject("template");
+        template.AddComponent<Manager>();
+        var shelf = scene.CreateObject("shelf");
+        shelf.SetActive(false);
+        var shelved = scene.Instantiate(template, shelf.transform);
+        var level = scene.CreateObject("level");
+        level.SetActive(false);
+        var lazyTemplate = new GameObject("lazyTemplate");
+        lazyTemplate.transform.AttachChildRaw(template.transform);
+        level.transform.DeferChildren(lazyTemplate);
+
+        Assert.Null(Manager.Single.Get());
+        rt.Frames(2);
+        Assert.Null(Manager.Single.Get());
+
+        switch (how)
+        {
+            case "added": scene.Find("empty")!.AddComponent<Manager>(); break;
+            case "created": scene.CreateObject("new").AddComponent<Manager>(); break;
+            case "copied": scene.Instantiate(template); break;
+            case "activated": shelf.SetActive(true); break;
+            case "moved under an active parent": shelved.transform.SetParent(null); break;
+            case "copied in late": level.SetActive(true); break;
+        }
+        Assert.NotNull(Manager.Single.Get());
+    }
 }

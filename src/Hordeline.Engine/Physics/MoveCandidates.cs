@@ -1,0 +1,198 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Hordeline.Engine.Physics;
+
+/// <summary>
+/// What one character-controller move can run into, gathered from the library's tree once for all of its sweeps (the
+/// lift, up to four slides and the drop), each with its box at its body's current pose and already past the mover's
+/// own filter. A sweep then tests that short list the way the tree's own sweep would and gives the same answer:
+/// <list type="bullet">
+/// <item>the tree tests a leaf only where the moving box's path meets the leaf's loose box no later than the best hit so
+/// far, so every leaf it can test meets that path within the sweep's length; all of those are tested here;</item>
+/// <item>the nearest hit found here is also one the tree tests when the path meets its loose box no later than the hit
+/// itself (the boxes of the tree's inner nodes hold their leaves' boxes, so nothing above it is passed over); then both
+/// keep the same nearest hit;</item>
+/// <item>where that cannot be shown (two leaves hit at exactly the same distance, whose order the tree's walk would
+/// decide, or a nearest hit outside its own loose box), the caller asks the tree itself.</item>
+/// </list>
+/// Nothing moves during a move, so the list and its boxes hold until <see cref="End"/>.
+/// </summary>
+internal sealed class MoveCandidates
+{
+    private readonly List<Candidate> _list = new();
+    private readonly Stack<int> _stack = new();
+    private JBoundingBox _reach;
+    private JBoundingBox _gatheredBox;
+    private bool _open;
+    private bool _gathered;
+    private bool _treeIsOneLeaf;
+
+    /// <summary>Starts a move whose sweeps are expected to stay inside <paramref name="reach"/>.</summary>
+    public void Begin(in JBoundingBox reach)
+    {
+        _reach = reach;
+        _open = true;
+        _gathered = false;
+        _list.Clear();
+    }
+
+    public void End()
+    {
+        _open = false;
+        _list.Clear();
+    }
+
+    /// <summary>
+    /// The nearest hit of <paramref name="support"/> swept from <paramref name="position"/> along the unit
+    /// <paramref name="direction"/> up to <paramref name="maxLambda"/>, skipping candidates whose box lies clear of
+    /// <paramref name="tight"/> and hits at the start (lambda 0). The swept shape stands upright within
+    /// <paramref name="radius"/> of its axis. False when the tree must be asked instead.
+    /// </summary>
+    public bool Sweep<T>(PhysicsWorld world, in T support, float radius, in JVector position, in JVector direction, float maxLambda,
+        in JBoundingBox tight, out bool hit, out JVector normal, out float lambda) where T : ISupportMappable
+    {
+        hit = false;
+        normal = JVector.Zero;
+        lambda = maxLambda;
+        if (!_open) return false;
+        var orientation = JQuaternion.Identity;
+        ShapeHelper.CalculateBoundingBox(support, orientation, position, out var moving);
+        var path = JBoundingBox.CreateMerged(moving,
+            new JBoundingBox(moving.Min + direction * maxLambda, moving.Max + direction * maxLambda));
+        Gather(world, Grown(path, 0.01f));
+        if (_treeIsOneLeaf) return false;
+
+        // The tree's test of a leaf: the moving box's centre as a ray against the leaf's loose box grown by its half size.
+        var extents = (moving.Max - moving.Min) * 0.5f;
+        var centre = (moving.Max + moving.Min) * 0.5f;
+        var nodes = world.Tree.Nodes;
+        var best = maxLambda;
+        var second = maxLambda;
+        var found = false;
+        var tie = false;
+        var bestEnter = 0f;
+        var from = new Vector2(position.X, position.Z);
+        var to = from + new Vector2(direction.X, direction.Z) * maxLambda;
+        foreach (var c in _list)
+        {
+            if (PhysicsWorld.Apart(c.Box, tight) || c.ClearOf(from, to, radius)) continue;
+            var shape = c.Shape;
+            ref readonly var loose = ref nodes[c.Node].ExpandedBox;
+            var grown = new JBoundingBox(loose.Min - extents, loose.Max + extents);
+            if (!grown.RayIntersect(centre, direction, out var enter) || enter > maxLambda) continue;
+            if (!shape.Sweep(support, orientation, position, direction, out _, out _, out var n, out var l)) continue;
+            if (l > second || !(l > 0f)) continue;
+            if (found && l == best) tie = true;
+            else if (found && l > best) second = l;
+            else
+            {
+                if (found) second = best;
+                found = true;
+                tie = false;
+                best = l;
+                bestEnter = enter;
+                normal = n;
+            }
+        }
+        // The tree reaches the nearest leaf unless something it met first was nearer than that leaf's box.
+        if (found && (tie || bestEnter > second)) return false;
+        hit = found;
+        lambda = best;
+        if (!found) normal = JVector.Zero;
+        return true;
+    }
+
+    /// <summary>Fills the list from the tree for the move's reach, or again for a wider one when a sweep leaves it.</summary>
+    private void Gather(PhysicsWorld world, in JBoundingBox need)
+    {
+        if (_gathered && JBoundingBox.Contains(_gatheredBox, need)) return;
+        _gatheredBox = _gathered ? JBoundingBox.CreateMerged(_gatheredBox, need) : JBoundingBox.CreateMerged(_reach, need);
+        _gathered = true;
+        _list.Clear();
+        var tree = world.Tree;
+        var nodes = tree.Nodes;
+        var root = tree.Root;
+        _treeIsOneLeaf = root >= 0 && nodes[root].IsLeaf;
+        if (root < 0 || _treeIsOneLeaf) return;
+        var box = new TreeBox(_gatheredBox);
+        _stack.Push(root);
+        while (_stack.Count > 0)
+        {
+            var index = _stack.Pop();
+            ref readonly var node = ref nodes[index];
+            if (node.IsLeaf)
+            {
+                if (node.Proxy is RigidBodyShape s && world.MoverPre(s)) _list.Add(new Candidate(s, index));
+                continue;
+            }
+            if (!TreeBox.Disjoint(nodes[node.Left].ExpandedBox, box)) _stack.Push(node.Left);
+            if (!TreeBox.Disjoint(nodes[node.Right].ExpandedBox, box)) _stack.Push(node.Right);
+        }
+    }
+
+    /// <summary>A collider that may be met, where its tree leaf is, and its box at its body's pose now.</summary>
+    private readonly struct Candidate
+    {
+        public readonly RigidBodyShape Shape;
+        public readonly int Node;
+        public readonly JBoundingBox Box;
+
+        /// <summary>
+        /// For a capsule or sphere (another controller): every point of it lies within <see cref="Reach"/> of the
+        /// upright line through <see cref="Axis"/> seen from above; negative for other shapes.
+        /// </summary>
+        private readonly Vector2 _axis;
+        private readonly float _reach;
+
+        public Candidate(RigidBodyShape shape, int node)
+        {
+            Shape = shape;
+            Node = node;
+            Box = PhysicsWorld.BoxNow(shape);
+            _reach = -1f;
+            _axis = default;
+            var inner = shape;
+            var offset = JVector.Zero;
+            var turn = JMatrix.Identity;
+            if (shape is TransformedShape placed)
+            {
+                inner = placed.OriginalShape;
+                offset = placed.Translation;
+                turn = placed.Transformation;
+            }
+            float radius, half;
+            if (inner is CapsuleShape capsule) (radius, half) = (capsule.Radius, capsule.Length * 0.5f);
+            else if (inner is SphereShape sphere) (radius, half) = (sphere.Radius, 0f);
+            else return;
+            var body = shape.RigidBody;
+            var centre = body.Position + JVector.Transform(offset, body.Orientation);
+            var axis = JVector.Transform(JVector.Transform(JVector.UnitY, turn), body.Orientation);
+            // A leaning capsule reaches further sideways by its half length times the lean; a little more for rounding.
+            var lean = MathF.Sqrt(axis.X * axis.X + axis.Z * axis.Z) / MathF.Max(axis.Length(), 1e-6f);
+            _axis = new Vector2(centre.X, centre.Z);
+            _reach = radius + half * lean + 1e-4f * (1f + radius + half);
+        }
+
+        /// <summary>
+        /// True when an upright shape of <paramref name="radius"/> moved from <paramref name="from"/> to
+        /// <paramref name="to"/> (seen from above) stays further than a hair from this one all the way: no exact test
+        /// can find them touching. Boxes cannot tell this for two round bodies side by side or corner to corner.
+        /// </summary>
+        public bool ClearOf(Vector2 from, Vector2 to, float radius)
+        {
+            if (_reach < 0f) return false;
+            const float hair = 1e-3f;
+            var path = to - from;
+            var along = path.LengthSquared();
+            var t = along > 1e-12f ? Math.Clamp(Vector2.Dot(_axis - from, path) / along, 0f, 1f) : 0f;
+            var gap = radius + _reach + hair;
+            return Vector2.DistanceSquared(_axis, from + path * t) > gap * gap;
+        }
+    }
+
+    private static JBoundingBox Grown(in JBoundingBox box, float by) =>
+        new(box.Min - new JVector(by, by, by), box.Max + new JVector(by, by, by));
+}

@@ -12,8 +12,7 @@ internal sealed record DesktopOptions
 {
     public const string Usage =
         "usage: Hordeline.Desktop [--script FILE] [--screenshot PATH] [--frames N] [--demo | --bench-render [--zombies N]] [--msaa] [--shadow-map]\n" +
-        "       [--detail-pixels P] [--far-pixels P] [--far-face-pixels A] [--frame-log FILE] [--startup-log FILE]
-" +
+        "       [--detail-pixels P] [--far-pixels P] [--far-face-pixels A] [--frame-log FILE] [--startup-log FILE]\n" +
         "       Hordeline.Desktop --ui-demo [--frames N] [--screenshot PATH]";
 
     public const string UiDemoOption = "--ui-demo";

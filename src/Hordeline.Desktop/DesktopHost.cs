@@ -151,6 +151,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             ShadowMap = _options.ShadowMap || stored?.shadowMap == true,
             MinShapePixels = _options.DetailPixels,
             FarCharacterPixels = _options.FarPixels,
+            FarFacePixels = _options.FarFacePixels,
         };
         OpenWindow(settings);
         if (stored != null) _window.AfterOpen(stored);
@@ -323,6 +324,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             _times.BeginPaint();
             BeginDrawing();
             foreach (var painter in Painters) painter.Paint(_runtime);
+            _times.BeginSwap();
             EndDrawing();
             _times.EndPaint();
             _framesDrawn++;

@@ -12,7 +12,7 @@ internal sealed record DesktopOptions
 {
     public const string Usage =
         "usage: Hordeline.Desktop [--script FILE] [--screenshot PATH] [--frames N] [--demo | --bench-render [--zombies N]] [--msaa] [--shadow-map]\n" +
-        "       [--detail-pixels P] [--far-pixels P] [--frame-log FILE]\n" +
+        "       [--detail-pixels P] [--far-pixels P] [--far-face-pixels A] [--frame-log FILE]\n" +
         "       Hordeline.Desktop --ui-demo [--frames N] [--screenshot PATH]";
 
     public const string UiDemoOption = "--ui-demo";
@@ -42,6 +42,9 @@ internal sealed record DesktopOptions
     /// <summary>Characters shorter than this many pixels on screen keep only their larger parts besides their bones (0: never).</summary>
     public float FarPixels { get; init; } = RenderSettings.DefaultFarCharacterPixels;
 
+    /// <summary>A far character's faces smaller than this many square pixels are left out (0: never).</summary>
+    public float FarFacePixels { get; init; } = RenderSettings.DefaultFarFacePixels;
+
     public bool ShadowMap { get; init; }
 
     public bool Help { get; init; }
@@ -66,6 +69,7 @@ internal sealed record DesktopOptions
                 "--msaa" => options with { Msaa = true },
                 "--detail-pixels" => options with { DetailPixels = ParsePixels(arg, Value()) },
                 "--far-pixels" => options with { FarPixels = ParsePixels(arg, Value()) },
+                "--far-face-pixels" => options with { FarFacePixels = ParsePixels(arg, Value()) },
                 "--shadow-map" => options with { ShadowMap = true },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"unknown option '{arg}'"),

@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _movingTriggers = new();
     private readonly List<PhysicsBody> _nearTriggers = new();
     private readonly List<PhysicsBody> _nearAll = new();
+    private Transform[] _chain = new Transform[16];
     private readonly TriggerGrid _grid = new();
 
     /// <summary>Standalone triggers now, for measurements and tests.</summary>
@@ -49,14 +50,34 @@ public sealed partial class PhysicsWorld
         body.Standalone = false;
     }
 
-    /// <summary>As a static body is teleported to its moved transform, at the same pose.</summary>
-    private static void FollowStandalone(PhysicsBody body)
+    /// <summary>
+    /// As a static body is teleported to its moved transform, at the same pose. A strike volume sits deep in a
+    /// rig and moves every tick, so one walk up its chain gives both the chain's stamp and, when that changed, the
+    /// pose, worked as the transform's own position and rotation work it.
+    /// </summary>
+    private void FollowStandalone(PhysicsBody body)
     {
-        var stamp = PhysicsBody.ChainStamp(body.Transform);
+        var chain = _chain;
+        var n = 0;
+        long stamp = 17;
+        for (var x = body.Transform; x != null; x = x.parent)
+        {
+            stamp = stamp * 1_000_003 + x.Version;
+            if (n == chain.Length) Array.Resize(ref _chain, 2 * n);
+            chain = _chain;
+            chain[n++] = x;
+        }
         if (stamp != body.Stamp)
         {
-            var frame = BodyFrame(body);
-            Place(body, body.Transform.position + Vector3.Transform(body.CenterOfMass, frame), frame);
+            var position = chain[0].localPosition;
+            var rotation = chain[n - 1].localRotation;
+            for (var k = 1; k < n; k++)
+            {
+                var a = chain[k];
+                position = a.localPosition + Vector3.Transform(position * a.localScale, a.localRotation);
+            }
+            for (var k = n - 2; k >= 0; k--) rotation = Quaternion.Normalize(rotation * chain[k].localRotation);
+            Place(body, position + Vector3.Transform(body.CenterOfMass, rotation), rotation);
         }
         body.Stamp = stamp;
     }
@@ -119,7 +140,6 @@ public sealed partial class PhysicsWorld
             var otherNow = BoxNow(other);
             foreach (var tb in _nearTriggers)
             {
-                if (JBoundingBox.Disjoint(otherBox, tb.Box)) continue;
                 var t = tb.Single!;
                 if (!LayersCollide(t.Layer, o.Layer) || AreJoined(tb, ob)) continue;
                 var key = PairKey(t.Id, o.Id);

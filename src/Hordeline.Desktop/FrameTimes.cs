@@ -20,6 +20,9 @@ internal sealed class FrameTimes
 
     public double FrameMs { get; private set; }
 
+    /// <summary>The part of the painting spent in the buffer swap: a software renderer finishes its rasterising there.</summary>
+    public double SwapMs { get; private set; }
+
     public void BeginFrame()
     {
         var now = Stopwatch.GetTimestamp();
@@ -34,5 +37,14 @@ internal sealed class FrameTimes
 
     public void BeginPaint() => _mark = Stopwatch.GetTimestamp();
 
-    public void EndPaint() => PaintMs = Stopwatch.GetElapsedTime(_mark).TotalMilliseconds;
+    public void BeginSwap() => _swapMark = Stopwatch.GetTimestamp();
+
+    public void EndPaint()
+    {
+        var now = Stopwatch.GetTimestamp();
+        PaintMs = Stopwatch.GetElapsedTime(_mark, now).TotalMilliseconds;
+        SwapMs = _swapMark > _mark ? Stopwatch.GetElapsedTime(_swapMark, now).TotalMilliseconds : 0;
+    }
+
+    private long _swapMark;
 }

@@ -21,6 +21,8 @@ internal sealed class RenderBench : IFrameListener
     private readonly List<double> _prepareMs = new(MeasuredFrames);
     private readonly List<double> _stepMs = new(MeasuredFrames);
     private readonly List<double> _collectMs = new(MeasuredFrames);
+    private readonly List<double> _paintMs = new(MeasuredFrames);
+    private readonly List<double> _swapMs = new(MeasuredFrames);
     private readonly FrameTimes _times;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private int _frame;
@@ -63,6 +65,8 @@ internal sealed class RenderBench : IFrameListener
             _prepareMs.Add(_renderer.PrepareMs);
             _stepMs.Add(_times.StepMs);
             _collectMs.Add(_renderer.CollectMs);
+            _paintMs.Add(_times.PaintMs);
+            _swapMs.Add(_times.SwapMs);
         }
         _last = now;
         _frame++;
@@ -72,6 +76,8 @@ internal sealed class RenderBench : IFrameListener
         Print("step ms", Median(_stepMs));
         Print("collect ms", Median(_collectMs));
         Print("prepare ms", Median(_prepareMs));
+        Print("paint ms", Median(_paintMs));
+        Print("swap ms", Median(_swapMs));
         // CPU time is what a busy machine cannot inflate: the main thread feeds the driver, the rest rasterise.
         if (_threadCpuAtStart is { } thread) Print("main thread cpu ms", (MainThreadCpuMs()!.Value - thread) / _frameMs.Count);
         Print("process cpu ms", (ProcessCpuMs() - _processCpuAtStart) / _frameMs.Count);

@@ -21,4 +21,12 @@ internal sealed record RenderSettings
     public float FarCharacterPixels { get; init; } = DefaultFarCharacterPixels;
 
     public const float DefaultFarCharacterPixels = 40f;
+
+    /// <summary>
+    /// A far character's faces that would cover fewer square pixels than this are left out: a limb's end seen
+    /// edge-on, a box's top from low down. Each costs the software renderer's one feeding thread as much as a large one.
+    /// </summary>
+    public float FarFacePixels { get; init; } = DefaultFarFacePixels;
+
+    public const float DefaultFarFacePixels = 2f;
 }

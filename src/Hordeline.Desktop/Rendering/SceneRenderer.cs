@@ -30,6 +30,8 @@ internal sealed unsafe class SceneRenderer : IFramePainter
     private readonly Shader _blobShader;
     private readonly Material _blobMaterial;
     private readonly WorldBatch _blobs;
+    private readonly WorldBatch _smallBlobs;
+    private RenderView? _renderView;
     private readonly int _blobViewPos;
     private readonly int _blobFogRange;
     private readonly ShadowMap? _shadowMap;
@@ -53,7 +55,8 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         _blobFogRange = GetShaderLocation(_blobShader, "fogRange");
         _blobMaterial = LoadMaterialDefault();
         _blobMaterial.Shader = _blobShader;
-        _blobs = new WorldBatch(ShadowDisc());
+        _blobs = new WorldBatch(ShadowDisc(12));
+        _smallBlobs = new WorldBatch(ShadowDisc(6));
 
         if (settings.ShadowMap)
         {
@@ -78,7 +81,8 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         var w = GetScreenWidth();
         var h = GetScreenHeight();
         var camera = Camera.MainOf(runtime);
-        _list.Collect(runtime.Scene, camera is null ? null : RenderView.Of(camera, h, _settings.MinShapePixels, _settings.FarCharacterPixels));
+        _renderView = camera is null ? null : RenderView.Of(camera, h, _settings.MinShapePixels, _settings.FarCharacterPixels);
+        _list.Collect(runtime.Scene, _renderView);
         CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         var lighting = _list.Lighting;
         DrawSky(camera, w, h, ToRaylib(lighting?.skyTopColor ?? SkyTopDefault), ToRaylib(lighting?.skyHorizonColor ?? FogDefault));
@@ -93,7 +97,7 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         var eye = GraphicsSpace.ToGraphics(eyeWorld);
         var view = new Camera3D(eye, GraphicsSpace.ToGraphics(eyeWorld + t.forward), GraphicsSpace.ToGraphics(t.up),
             camera.fieldOfView, CameraProjection.Perspective);
-        _view.Set(eye, view.Target, view.Up, camera.fieldOfView, h > 0 ? (float)w / h : 1f, camera.nearClipPlane, camera.farClipPlane);
+        _view.Set(eye, view.Target, view.Up, camera.fieldOfView, h > 0 ? (float)w / h : 1f, camera.nearClipPlane, camera.farClipPlane, h);
         Sort();
         PrepareMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
 
@@ -133,7 +137,11 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         }
 
         Rlgl.DisableDepthMask();
-        if (_shadowMap is null) _blobs.Draw(_blobMaterial);
+        if (_shadowMap is null)
+        {
+            _blobs.Draw(_blobMaterial);
+            _smallBlobs.Draw(_blobMaterial);
+        }
         foreach (var item in _seeThrough)
         {
             DrawSingle(item);
@@ -161,15 +169,23 @@ internal sealed unsafe class SceneRenderer : IFramePainter
             if (item.texture != SurfaceTexture.None) { _single.Add(item); continue; }
             // Shapes come in runs of one mesh (a figure's boxes), so the last batch is usually the one.
             if (last?.Data != item.mesh && !_batches.TryGetValue(item.mesh, out last)) _batches.Add(item.mesh, last = new WorldBatch(item.mesh));
-            last!.Add(GraphicsSpace.ToGraphics(item.world), ToRaylib(item.color));
+            last!.Add(GraphicsSpace.ToGraphics(item.world), ToRaylib(item.color), item.far ? _settings.FarFacePixels : 0f);
         }
         // The sun's depth pass draws the same triangles, so they are only culled for the view without it.
         foreach (var batch in _batches.Values) batch.Upload(_shadowMap is null ? _view : null);
 
         _blobs.Clear();
+        _smallBlobs.Clear();
         if (_shadowMap != null) return;
-        foreach (var shadow in _list.Shadows) _blobs.Add(GraphicsSpace.ToGraphics(shadow), RlColor.Black);
+        foreach (var shadow in _list.Shadows)
+        {
+            // Shadows overlap as products of their darkness, so which batch draws first does not matter.
+            var radius = 0.5f * MathF.Max(shadow.M11, shadow.M33);
+            var small = _renderView is { } view && view.TooSmall(shadow.Translation, radius, SmallShadowPixels);
+            (small ? _smallBlobs : _blobs).Add(GraphicsSpace.ToGraphics(shadow), RlColor.Black);
+        }
         _blobs.Upload(_view);
+        _smallBlobs.Upload(_view);
     }
 
     private void DrawSingle(DrawItem item)
@@ -220,13 +236,15 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         return position + new Vector3(forward.X, 0f, forward.Z) * 20f;
     }
 
+    /// <summary>A blob shadow that looks narrower than this many pixels is drawn with six sides instead of twelve.</summary>
+    private const float SmallShadowPixels = 16f;
+
     /// <summary>
     /// A flat disc of one unit across whose first texture coordinate runs from 1 at the centre to 0 at the rim: the
     /// shadow's darkness comes from it, with no image to sample and no empty corners to fill.
     /// </summary>
-    private static MeshData ShadowDisc()
+    private static MeshData ShadowDisc(int rim)
     {
-        const int rim = 12;
         var vertices = new Vector3[rim + 1];
         var normals = new Vector3[rim + 1];
         var uvs = new Vector2[rim + 1];
@@ -264,6 +282,7 @@ internal sealed unsafe class SceneRenderer : IFramePainter
         _shadowMap?.Dispose();
         foreach (var batch in _batches.Values) batch.Dispose();
         _blobs.Dispose();
+        _smallBlobs.Dispose();
         UnloadShader(_blobShader);
         _batched.Dispose();
         _plain.Dispose();

@@ -12,10 +12,18 @@ internal sealed class ViewVolume
 
     public Vector3 Eye { get; private set; }
 
-    /// <summary>Sets the view as the graphics library builds it for the frame: right-handed, vertical field in degrees.</summary>
-    public void Set(Vector3 eye, Vector3 target, Vector3 up, float fieldOfViewDegrees, float aspect, float near, float far)
+    /// <summary>The way the view looks, of length one.</summary>
+    public Vector3 Forward { get; private set; }
+
+    /// <summary>Pixels one unit across covers at a depth of one unit.</summary>
+    public float PixelsPerUnit { get; private set; }
+
+    /// <summary>Sets the view as the graphics library builds it for the frame: right-handed, vertical field in degrees, surface height in pixels.</summary>
+    public void Set(Vector3 eye, Vector3 target, Vector3 up, float fieldOfViewDegrees, float aspect, float near, float far, int height)
     {
         Eye = eye;
+        Forward = Vector3.Normalize(target - eye);
+        PixelsPerUnit = height / (2f * MathF.Tan(fieldOfViewDegrees * MathF.PI / 360f));
         var m = Matrix4x4.CreateLookAt(eye, target, up) *
                 Matrix4x4.CreatePerspectiveFieldOfView(fieldOfViewDegrees * MathF.PI / 180f, aspect, near, far);
         var x = new Vector4(m.M11, m.M21, m.M31, m.M41);

@@ -26,6 +26,7 @@ internal sealed unsafe class WorldBatch : IDisposable
     private readonly List<Block> _blocks = new();
     private Matrix4x4[] _worlds = new Matrix4x4[FirstCapacity];
     private uint[] _colors = new uint[FirstCapacity];
+    private float[] _leastFacePixels = new float[FirstCapacity];
 
     public WorldBatch(MeshData data)
     {
@@ -55,15 +56,20 @@ internal sealed unsafe class WorldBatch : IDisposable
         foreach (var block in _blocks) (block.Count, block.Triangles) = (0, 0);
     }
 
-    /// <summary>One copy, with its object-to-world matrix in graphics space (row vectors, as System.Numerics builds them).</summary>
-    public void Add(in Matrix4x4 graphicsWorld, RlColor color)
+    /// <summary>
+    /// One copy, with its object-to-world matrix in graphics space (row vectors, as System.Numerics builds them).
+    /// Faces of it that would cover fewer than <paramref name="leastFacePixels"/> square pixels in the view are left out.
+    /// </summary>
+    public void Add(in Matrix4x4 graphicsWorld, RlColor color, float leastFacePixels = 0f)
     {
         if (Count == _worlds.Length)
         {
             Array.Resize(ref _worlds, Count * 2);
             Array.Resize(ref _colors, Count * 2);
+            Array.Resize(ref _leastFacePixels, Count * 2);
         }
         _worlds[Count] = graphicsWorld;
+        _leastFacePixels[Count] = leastFacePixels;
         _colors[Count] = color.R | (uint)color.G << 8 | (uint)color.B << 16 | (uint)color.A << 24;
         Count++;
     }
@@ -93,15 +99,13 @@ internal sealed unsafe class WorldBatch : IDisposable
         if (_scratch.Length < shown * perCopy) _scratch = new ushort[Math.Max(shown, _worlds.Length) * perCopy];
 
         var starts = BlockStarts();
-        var eye = view?.Eye ?? Vector3.Zero;
-        var culls = view != null;
         Parallel.For(0, (Count + CopiesPerTask - 1) / CopiesPerTask, task =>
         {
             var end = Math.Min(Count, (task + 1) * CopiesPerTask);
             for (var i = task * CopiesPerTask; i < end; i++)
             {
                 var slot = _slotOf[i];
-                if (slot >= 0) Place(i, slot, starts, culls, eye);
+                if (slot >= 0) Place(i, slot, starts, view);
             }
         });
 
@@ -146,8 +150,11 @@ internal sealed unsafe class WorldBatch : IDisposable
         return starts;
     }
 
-    /// <summary>Writes copy <paramref name="copy"/> into its slot: its vertices, its colour and its front triangles (into the scratch run of the slot).</summary>
-    private void Place(int copy, int slot, int[] starts, bool culls, Vector3 eye)
+    /// <summary>
+    /// Writes copy <paramref name="copy"/> into its slot: its vertices, its colour and, into the scratch run of the
+    /// slot, its triangles that face the view's eye and are not too small for the copy's least face size.
+    /// </summary>
+    private void Place(int copy, int slot, int[] starts, ViewVolume? view)
     {
         var b = starts.Length - 1;
         while (starts[b] > slot) b--;
@@ -161,11 +168,16 @@ internal sealed unsafe class WorldBatch : IDisposable
         new Span<uint>((uint*)block.Mesh.Colors + baseVertex, v).Fill(_colors[copy]);
         var run = _scratch.AsSpan(slot * _indices.Length, _indices.Length);
         var written = 0;
+        var culls = view != null;
+        var eye = view?.Eye ?? Vector3.Zero;
+        // Counter-clockwise is the front in graphics space, as the driver culls; a small copy's faces must also be large enough.
+        var least = 0f;
+        if (view != null && _leastFacePixels[copy] > 0f)
+            least = RenderView.LeastFaceProduct(_leastFacePixels[copy], Vector3.Dot(Vector3.Transform(_centre, m) - eye, view.Forward), view.PixelsPerUnit);
         for (var i = 0; i < _indices.Length; i += 3)
         {
             int a = _indices[i], bb = _indices[i + 1], c = _indices[i + 2];
-            // Counter-clockwise is the front in graphics space, as the driver culls.
-            if (culls && Vector3.Dot(Vector3.Cross(at[bb] - at[a], at[c] - at[a]), eye - at[a]) <= 0f) continue;
+            if (culls && Vector3.Dot(Vector3.Cross(at[bb] - at[a], at[c] - at[a]), eye - at[a]) <= least) continue;
             run[written++] = (ushort)(baseVertex + a);
             run[written++] = (ushort)(baseVertex + bb);
             run[written++] = (ushort)(baseVertex + c);

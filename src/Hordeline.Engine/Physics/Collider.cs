@@ -23,6 +23,8 @@ public abstract class Collider : Behaviour
     /// <summary>The layer and trigger flag the world filters with; refreshed outside the step.</summary>
     internal int Layer;
     internal bool TriggerInWorld;
+    /// <summary>A trigger's place in the world's list of triggers at the last poll, which decides who names a pair of two.</summary>
+    internal int PollOrder;
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public Rigidbody? attachedRigidbody => Body?.Rigidbody;

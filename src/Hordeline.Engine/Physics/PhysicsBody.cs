@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Hordeline.Engine.Physics;
 
@@ -44,6 +45,18 @@ internal sealed class PhysicsBody
     /// it, so the tick leaves its pose alone until something reads it or it can be felt again.
     /// </summary>
     public bool Parked;
+
+    /// <summary>
+    /// A trigger without a rigid body, kept out of Jitter2's world: static, it can pair with nothing static, and the
+    /// world tests it itself. Moving it (a strike volume on an animated hand) then costs no tree updates.
+    /// </summary>
+    public bool Standalone;
+    /// <summary>Its place in the world's list of standalone triggers, or -1.</summary>
+    public int StandaloneSlot = -1;
+    /// <summary>A standalone trigger's pose (its centre of mass and frame, as a Jitter2 body would hold them) and the box of its shapes there.</summary>
+    public JVector Position;
+    public JQuaternion Orientation = JQuaternion.Identity;
+    public JBoundingBox Box;
 
     public bool IsKinematicFollower => Single is CharacterController || Rigidbody is { isKinematic: true };
 

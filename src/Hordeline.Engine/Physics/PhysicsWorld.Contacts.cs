@@ -94,10 +94,17 @@ public sealed partial class PhysicsWorld
     {
         var next = _overlapsNext;
         next.Clear();
-        foreach (var t in _triggers)
+        _movingTriggers.Clear();
+        for (var i = 0; i < _triggers.Count; i++)
         {
-            var tb = t.Body;
-            if (tb?.Jitter is null) continue;
+            var t = _triggers[i];
+            t.PollOrder = i;
+            if (t.Body is { Jitter: not null }) _movingTriggers.Add(t);
+        }
+        foreach (var t in _movingTriggers)
+        {
+            var tb = t.Body!;
+            var still = tb.Jitter!.MotionType == MotionType.Static;
             foreach (var s in t.Shapes)
             {
                 var triggerBox = BoxNow(s);
@@ -106,7 +113,7 @@ public sealed partial class PhysicsWorld
                 foreach (var p in _candidates)
                 {
                     if (ColliderShapes.OwnerOf(p) is not { } o || o == t || o.Body is not { } ob || ob == tb) continue;
-                    if (tb.Jitter.MotionType == MotionType.Static && ob.Jitter!.MotionType == MotionType.Static) continue;
+                    if (still && ob.Jitter!.MotionType == MotionType.Static) continue;
                     if (!LayersCollide(t.Layer, o.Layer) || AreJoined(tb, ob)) continue;
                     var key = PairKey(t.Id, o.Id);
                     if (next.ContainsKey(key)) continue;
@@ -119,6 +126,7 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+        PollStandalone(next);
         var first = _events.Count;
         foreach (var (key, pair) in next)
             if (!_overlaps.ContainsKey(key)) _events.Add(new ContactEvent(ContactKind.TriggerEnter, pair.A, pair.B, default, default, default));

@@ -34,14 +34,13 @@ public sealed partial class PhysicsWorld
         if (!(maxDistance > 0)) return false;
         BeginQuery(layerMask, hitTriggers);
         BeginRay(origin, dir, maxDistance);
-        var found = Cast(origin, dir, maxDistance, null, out var proxy, out var normal, out var lambda);
+        var found = Cast(origin, dir, maxDistance, false, out var owner, out var normal, out var lambda);
         if (found && normal.LengthSquared() == 0f)
         {
             // The origin is inside a collider, which the ray must not report; look again past it.
-            _rayPost ??= static r => r.Normal.LengthSquared() > 0f;
-            found = Cast(origin, dir, maxDistance, _rayPost, out proxy, out normal, out lambda);
+            found = Cast(origin, dir, maxDistance, true, out owner, out normal, out lambda);
         }
-        if (!found || ColliderShapes.OwnerOf(proxy) is not { } owner) return false;
+        if (!found || owner is null) return false;
         hit = new RaycastHit(origin + dir * lambda, Vector3.Normalize(normal), lambda, owner);
         return true;
     }
@@ -89,6 +88,7 @@ public sealed partial class PhysicsWorld
             if (seen < 0) results.Add(hit);
             else if (hit.distance < results[seen].distance) results[seen] = hit;
         }
+        CastAllStandalone(origin, dir, maxDistance, results);
         results.Sort(static (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.collider.Id.CompareTo(b.collider.Id));
         return results.Count;
     }
@@ -138,15 +138,28 @@ public sealed partial class PhysicsWorld
             var b = s.RigidBody;
             if (NarrowPhase.Overlap(sphere, s, identity, b.Orientation, c, b.Position)) results.Add(owner);
         }
+        OverlapStandalone(c, radius, results);
         results.Sort(static (a, b) => a.Id.CompareTo(b.Id));
         return results.Count;
     }
 
-    private bool Cast(Vector3 origin, Vector3 dir, float maxDistance, DynamicTree.RayCastFilterPost? post,
-        out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) =>
-        float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(origin, dir, _rayPre, post, out proxy, out normal, out lambda)
+    /// <summary>
+    /// The nearest hit in the tree and among the standalone triggers; with <paramref name="outside"/>, only surfaces
+    /// the ray meets from outside (a ray starting inside a collider goes on past it).
+    /// </summary>
+    private bool Cast(Vector3 origin, Vector3 dir, float maxDistance, bool outside,
+        out Collider? owner, out JVector normal, out float lambda)
+    {
+        _rayPost ??= static r => r.Normal.LengthSquared() > 0f;
+        var post = outside ? _rayPost : null;
+        var found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(origin, dir, _rayPre, post, out var proxy, out normal, out lambda)
             : _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, post, out proxy, out normal, out lambda);
+        owner = found ? ColliderShapes.OwnerOf(proxy) : null;
+        if (!found) lambda = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        if (CastStandalone(origin, dir, maxDistance, outside, ref owner, ref normal, ref lambda)) found = true;
+        return found;
+    }
 
     private void BeginQuery(int layerMask, bool hitTriggers)
     {
@@ -164,8 +177,9 @@ public sealed partial class PhysicsWorld
         _rayLength = length;
     }
 
-    private bool Accept(IDynamicTreeProxy proxy) =>
-        ColliderShapes.OwnerOf(proxy) is { } o && (_queryMask & (1 << o.Layer)) != 0 && (_queryTriggers || !o.isTrigger);
+    private bool Accept(IDynamicTreeProxy proxy) => ColliderShapes.OwnerOf(proxy) is { } o && Accept(o);
+
+    private bool Accept(Collider o) => (_queryMask & (1 << o.Layer)) != 0 && (_queryTriggers || !o.isTrigger);
 
     /// <summary>
     /// As <see cref="Accept"/>, and the ray passes through the collider's own box: the tree hands out loose boxes, so

@@ -262,12 +262,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     private void DestroyBody(PhysicsBody body)
     {
         foreach (var j in body.Joints.ToArray()) UnbuildJoint(j);
-        if (body.Jitter is { } jb)
-        {
-            jb.Tag = null;
-            _world.Remove(jb);
-            body.Jitter = null;
-        }
+        RemoveJitterBody(body);
+        RemoveStandalone(body);
         var last = _bodies[^1];
         _bodies[body.Slot] = last;
         last.Slot = body.Slot;
@@ -276,6 +272,14 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         if (body.Queued) _dirty.Remove(body);
         body.Queued = false;
         _dynamicDirty = true;
+    }
+
+    private void RemoveJitterBody(PhysicsBody body)
+    {
+        if (body.Jitter is not { } jb) return;
+        jb.Tag = null;
+        _world.Remove(jb);
+        body.Jitter = null;
     }
 
     private void MarkDirty(PhysicsBody body)
@@ -341,8 +345,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         var frame = BodyFrame(body);
         var inverse = Quaternion.Inverse(frame);
 
+        var standalone = IsStandalone(body);
+        if (standalone) RemoveJitterBody(body);
+        else RemoveStandalone(body);
         var jb = body.Jitter;
-        if (jb is null)
+        if (jb is null && !standalone)
         {
             jb = _world.CreateRigidBody();
             jb.Tag = body;
@@ -357,7 +364,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             DropContacts(c);
             RemoveShapes(c);
         }
-        while (jb.Shapes.Count > 0) jb.RemoveShape(jb.Shapes[^1], MassInertiaUpdateMode.Preserve);
+        while (jb is { Shapes.Count: > 0 }) jb.RemoveShape(jb.Shapes[^1], MassInertiaUpdateMode.Preserve);
 
         // Centre of mass: the volume-weighted centre of the solid colliders, in the object's frame.
         var com = Vector3.Zero;
@@ -378,13 +385,18 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
         body.CenterOfMass = com;
 
-        if (SetMotion(jb, body.Motion)) UnparkPartners(body);
-        jb.Position = objPos + Vector3.Transform(com, frame);
-        jb.Orientation = frame;
+        if (jb != null && SetMotion(jb, body.Motion)) UnparkPartners(body);
+        var position = objPos + Vector3.Transform(com, frame);
+        if (jb != null)
+        {
+            jb.Position = position;
+            jb.Orientation = frame;
+        }
         foreach (var c in body.Colliders)
         {
             var (rot, off) = Relative(c, objPos, inverse);
             c.BuildShapes(c.Shapes, c.transform.lossyScale, rot, off - com);
+            if (jb is null) continue;
             foreach (var s in c.Shapes)
             {
                 jb.AddShape(s, MassInertiaUpdateMode.Preserve);
@@ -392,7 +404,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             }
         }
         body.AppliedMass = float.NaN;
-        ApplySettings(body);
+        if (jb != null) ApplySettings(body);
+        else AddStandalone(body, position, frame);
         body.Stamp = PhysicsBody.ChainStamp(t);
         body.Depth = PhysicsBody.DepthOf(t);
         body.KinematicMoving = false;
@@ -528,7 +541,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         foreach (var body in _bodies)
         {
             var jb = body.Jitter;
-            if (jb is null) continue;
+            if (jb is null)
+            {
+                if (body.Standalone) FollowStandalone(body);
+                continue;
+            }
             if (body.Parked)
             {
                 if (body.Rigidbody!.isKinematic) continue;
@@ -728,6 +745,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         foreach (var j in _joints.ToArray()) RemoveJoint(j);
         _colliders.Clear();
         _triggers.Clear();
+        _standalone.Clear();
         _bodies.Clear();
         _dirty.Clear();
         _dynamic.Clear();

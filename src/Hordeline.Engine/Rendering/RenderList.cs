@@ -135,7 +135,7 @@ public sealed class RenderList
                 else
                 {
                     var uv = new Vector2(renderer.size.X, renderer.size.Z) * renderer.textureTiling;
-                    Items.Add(new DrawItem(mesh, shape, renderer.color, renderer.texture, uv));
+                    Items.Add(new DrawItem(mesh, shape, renderer.color, renderer.texture, uv, far));
                     TriangleCount += mesh.triangleCount;
                 }
             }

@@ -31,4 +31,17 @@ public readonly record struct RenderView(Vector3 Eye, Vector3 Forward, float Pix
         if (depth <= radius) return false;
         return 2f * radius * PixelsPerUnitAtUnitDepth < pixels * depth;
     }
+
+    /// <summary>
+    /// The least a flat triangle's <c>cross(b - a, c - a) · (eye - a)</c> must be for it to cover <paramref name="pixels"/>
+    /// (square pixels) at this depth along the view's forward. That product is twice the triangle's area times the
+    /// distance from its plane to the eye, and a small patch covers <c>area · cos · ppu² · r / depth³</c> pixels, r its
+    /// distance: the same product over <c>2 · depth³</c>, times <c>ppu²</c>. Both halves of a flat quad give the same
+    /// product, so a face is kept or left out whole. Zero where size means nothing (at or behind the eye).
+    /// </summary>
+    public static float LeastFaceProduct(float pixels, float depth, float pixelsPerUnitAtUnitDepth)
+    {
+        if (pixels <= 0f || depth <= 0f) return 0f;
+        return 2f * pixels * depth * depth * depth / (pixelsPerUnitAtUnitDepth * pixelsPerUnitAtUnitDepth);
+    }
 }

@@ -121,5 +121,38 @@ public sealed class RenderListTests
         list.Collect(runtime.Scene, view);
 
         Assert.Equal(shapes, list.Items.Count);
+        // Only a far character's shapes may lose their small faces; a prop as far away keeps all of its own.
+        Assert.All(list.Items, i => Assert.Equal(distance > 100f, i.far));
+        var prop = runtime.Scene.CreateObject("crate");
+        prop.transform.position = new Vector3(0, 0, distance);
+        prop.AddComponent<MeshRenderer>().size = new Vector3(0.4f);
+        list.Collect(runtime.Scene, view);
+        Assert.False(list.Items[^1].far);
+        Assert.All(list.Items.SkipLast(1), i => Assert.Equal(distance > 100f, i.far));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]      // face-on, in the middle of the view
+    [InlineData(60f, 0f, 0f)]     // turned 60 degrees: half the pixels
+    [InlineData(0f, 4f, 3f)]      // off to a corner, face-on to the view's forward
+    [InlineData(-45f, -5f, 2f)]   // turned and off to a side
+    public void TheLeastFaceProductMatchesWhatAFaceCoversOnScreen(float turnDegrees, float x, float y)
+    {
+        // A small triangle at depth 10, projected by a pinhole of 800 px per unit at depth 1.
+        const float ppu = 800f;
+        var centre = new Vector3(x, y, 10f);
+        var turn = Matrix4x4.CreateRotationY(turnDegrees * MathF.PI / 180f);
+        Vector3[] corners = [new(-0.05f, -0.05f, 0f), new(0.05f, -0.05f, 0f), new(-0.05f, 0.05f, 0f)];
+        var at = corners.Select(c => Vector3.Transform(c, turn) + centre).ToArray();
+        Vector2 Project(Vector3 p) => new(ppu * p.X / p.Z, ppu * p.Y / p.Z);
+        var (s0, s1, s2) = (Project(at[0]), Project(at[1]), Project(at[2]));
+        var covered = MathF.Abs((s1.X - s0.X) * (s2.Y - s0.Y) - (s2.X - s0.X) * (s1.Y - s0.Y)) / 2f;
+        var product = MathF.Abs(Vector3.Dot(Vector3.Cross(at[1] - at[0], at[2] - at[0]), Vector3.Zero - at[0]));
+
+        // The product reaches the least for the covered pixels exactly when the face covers them (to a few percent).
+        var least = RenderView.LeastFaceProduct(covered, centre.Z, ppu);
+        Assert.InRange(product / least, 0.97f, 1.03f);
+        Assert.Equal(0f, RenderView.LeastFaceProduct(covered, -1f, ppu));
+        Assert.Equal(0f, RenderView.LeastFaceProduct(0f, centre.Z, ppu));
     }
 }

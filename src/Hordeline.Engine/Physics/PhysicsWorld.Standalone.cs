@@ -1,0 +1,302 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Hordeline.Engine.Physics;
+
+/// <summary>
+/// Standalone triggers: trigger colliders with no rigid body above them (a zombie's strike volumes, a fighter's
+/// blade, a prop waiting to be knocked free). They are static, so they pair with nothing static and never with
+/// each other; in Jitter2's tree they cost a re-insert and a pair scan every time their bone moved, for nothing.
+/// They live here instead, with their pose and box, and the trigger poll and the queries that see triggers look
+/// at them as they would at a static body of the tree.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<PhysicsBody> _standalone = new();
+    private readonly List<Collider> _movingTriggers = new();
+    private readonly List<PhysicsBody> _nearTriggers = new();
+    private readonly List<PhysicsBody> _nearAll = new();
+    private Transform[] _chain = new Transform[16];
+    private readonly TriggerGrid _grid = new();
+
+    /// <summary>Standalone triggers now, for measurements and tests.</summary>
+    public int StandaloneTriggerCount => _standalone.Count;
+
+    private static bool IsStandalone(PhysicsBody body) =>
+        body.Rigidbody is null && body.Single is { TriggerInWorld: true } and not CharacterController;
+
+    private void AddStandalone(PhysicsBody body, Vector3 position, Quaternion frame)
+    {
+        if (!body.Standalone)
+        {
+            body.Standalone = true;
+            body.StandaloneSlot = _standalone.Count;
+            _standalone.Add(body);
+        }
+        Place(body, position, frame);
+    }
+
+    private void RemoveStandalone(PhysicsBody body)
+    {
+        if (!body.Standalone) return;
+        var last = _standalone[^1];
+        _standalone[body.StandaloneSlot] = last;
+        last.StandaloneSlot = body.StandaloneSlot;
+        _standalone.RemoveAt(_standalone.Count - 1);
+        body.StandaloneSlot = -1;
+        body.Standalone = false;
+    }
+
+    /// <summary>
+    /// As a static body is teleported to its moved transform, at the same pose. A strike volume sits deep in a
+    /// rig and moves every tick, so one walk up its chain gives both the chain's stamp and, when that changed, the
+    /// pose, worked as the transform's own position and rotation work it.
+    /// </summary>
+    private void FollowStandalone(PhysicsBody body)
+    {
+        var chain = _chain;
+        var n = 0;
+        long stamp = 17;
+        for (var x = body.Transform; x != null; x = x.parent)
+        {
+            stamp = stamp * 1_000_003 + x.Version;
+            if (n == chain.Length) Array.Resize(ref _chain, 2 * n);
+            chain = _chain;
+            chain[n++] = x;
+        }
+        if (stamp != body.Stamp)
+        {
+            var position = chain[0].localPosition;
+            var rotation = chain[n - 1].localRotation;
+            for (var k = 1; k < n; k++)
+            {
+                var a = chain[k];
+                position = a.localPosition + Vector3.Transform(position * a.localScale, a.localRotation);
+            }
+            for (var k = n - 2; k >= 0; k--) rotation = Quaternion.Normalize(rotation * chain[k].localRotation);
+            Place(body, position + Vector3.Transform(body.CenterOfMass, rotation), rotation);
+        }
+        body.Stamp = stamp;
+    }
+
+    private static void Place(PhysicsBody body, JVector position, JQuaternion orientation)
+    {
+        body.Position = position;
+        body.Orientation = orientation;
+        var box = JBoundingBox.SmallBox;
+        var first = true;
+        foreach (var c in body.Colliders)
+            foreach (var s in c.Shapes)
+            {
+                s.CalculateBoundingBox(orientation, position, out var b);
+                box = first ? b : JBoundingBox.CreateMerged(box, b);
+                first = false;
+            }
+        body.Box = box;
+    }
+
+    /// <summary>A standalone shape's own box at its trigger's pose; the trigger's box when it is its only shape.</summary>
+    private static JBoundingBox BoxOf(PhysicsBody body, RigidBodyShape shape)
+    {
+        if (body.Single!.Shapes.Count == 1) return body.Box;
+        shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
+        return box;
+    }
+
+    /// <summary>
+    /// The standalone triggers' pairs, found as when they were static bodies of the tree: a trigger's query of the
+    /// tree matched a candidate by the candidate's tree box, then ran the same tests as here. They pair only with
+    /// what moves, so each moving shape looks up the triggers near its tree box instead.
+    /// </summary>
+    private void PollStandalone(Dictionary<long, (Collider A, Collider B)> next)
+    {
+        if (_standalone.Count == 0) return;
+        _grid.Build(_standalone);
+        var layers = 0u;
+        foreach (var b in _standalone) layers |= 1u << b.Single!.Layer;
+        foreach (var ob in _bodies)
+        {
+            if (ob.Jitter is not { } rb || rb.MotionType == MotionType.Static) continue;
+            foreach (var o in ob.Colliders)
+            {
+                if ((_layerMatrix[o.Layer] & layers) == 0) continue;
+                if (o.TriggerInWorld) PairWithTriggers(o, ob, next);
+                else PairWithSolid(o, ob, rb, next);
+            }
+        }
+    }
+
+    /// <summary>A standalone trigger and a solid collider always make the pair (trigger, collider).</summary>
+    private void PairWithSolid(Collider o, PhysicsBody ob, RigidBody rb, Dictionary<long, (Collider A, Collider B)> next)
+    {
+        foreach (var other in o.Shapes)
+        {
+            var otherBox = other.WorldBoundingBox;
+            _grid.Gather(otherBox, _nearTriggers);
+            if (_nearTriggers.Count == 0) continue;
+            var otherNow = BoxNow(other);
+            foreach (var tb in _nearTriggers)
+            {
+                var t = tb.Single!;
+                if (!LayersCollide(t.Layer, o.Layer) || AreJoined(tb, ob)) continue;
+                var key = PairKey(t.Id, o.Id);
+                if (next.ContainsKey(key)) continue;
+                foreach (var s in t.Shapes)
+                {
+                    var triggerBox = BoxOf(tb, s);
+                    if (JBoundingBox.Disjoint(otherBox, triggerBox) || Apart(triggerBox, otherNow)) continue;
+                    if (!NarrowPhase.Overlap(s, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) continue;
+                    next[key] = (t, o);
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A standalone trigger and a moving trigger: the one earlier in the world's list of triggers tests first, from
+    /// its side, and names the pair if it finds it; otherwise the other tests from its side.
+    /// </summary>
+    private void PairWithTriggers(Collider o, PhysicsBody ob, Dictionary<long, (Collider A, Collider B)> next)
+    {
+        _nearAll.Clear();
+        foreach (var other in o.Shapes)
+        {
+            _grid.Gather(other.WorldBoundingBox, _nearTriggers);
+            foreach (var tb in _nearTriggers)
+                if (!_nearAll.Contains(tb)) _nearAll.Add(tb);
+        }
+        foreach (var tb in _nearAll)
+        {
+            var t = tb.Single!;
+            if (!LayersCollide(t.Layer, o.Layer) || AreJoined(tb, ob)) continue;
+            var key = PairKey(t.Id, o.Id);
+            if (next.ContainsKey(key)) continue;
+            if (t.PollOrder < o.PollOrder)
+            {
+                if (StandaloneFinds(t, tb, o)) next[key] = (t, o);
+                else if (MovingFinds(o, t, tb)) next[key] = (o, t);
+            }
+            else
+            {
+                if (MovingFinds(o, t, tb)) next[key] = (o, t);
+                else if (StandaloneFinds(t, tb, o)) next[key] = (t, o);
+            }
+        }
+    }
+
+    /// <summary>The standalone trigger's own test of a moving collider <paramref name="o"/>.</summary>
+    private static bool StandaloneFinds(Collider t, PhysicsBody tb, Collider o)
+    {
+        foreach (var s in t.Shapes)
+        {
+            var triggerBox = BoxOf(tb, s);
+            foreach (var other in o.Shapes)
+            {
+                if (JBoundingBox.Disjoint(other.WorldBoundingBox, triggerBox) || Apart(triggerBox, BoxNow(other))) continue;
+                var rb = other.RigidBody;
+                if (NarrowPhase.Overlap(s, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A moving trigger's own test of the standalone trigger <paramref name="t"/>.</summary>
+    private static bool MovingFinds(Collider o, Collider t, PhysicsBody tb)
+    {
+        foreach (var s in o.Shapes)
+        {
+            var treeBox = s.WorldBoundingBox;
+            var triggerBox = BoxNow(s);
+            var ra = s.RigidBody;
+            foreach (var other in t.Shapes)
+            {
+                var otherBox = BoxOf(tb, other);
+                if (JBoundingBox.Disjoint(treeBox, otherBox) || Apart(triggerBox, otherBox)) continue;
+                if (NarrowPhase.Overlap(s, other, ra.Orientation, tb.Orientation, ra.Position, tb.Position)) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Adds the standalone triggers the query sphere overlaps to <paramref name="results"/>.</summary>
+    private void OverlapStandalone(JVector center, float radius, List<Collider> results)
+    {
+        if (!_queryTriggers || _standalone.Count == 0) return;
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var identity = JQuaternion.Identity;
+        var r = new Vector3(radius);
+        var query = new JBoundingBox((Vector3)center - r, (Vector3)center + r);
+        foreach (var b in _standalone)
+        {
+            if (Apart(query, b.Box)) continue;
+            var owner = b.Single!;
+            if (!Accept(owner) || results.Contains(owner)) continue;
+            foreach (var s in owner.Shapes)
+            {
+                if (!NarrowPhase.Overlap(sphere, s, identity, b.Orientation, center, b.Position)) continue;
+                results.Add(owner);
+                break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The nearest standalone trigger along the ray nearer than <paramref name="lambda"/>, which it then holds; with
+    /// <paramref name="outside"/>, only surfaces the ray meets from outside. A tie keeps the hit already found.
+    /// </summary>
+    private bool CastStandalone(Vector3 origin, Vector3 dir, float maxDistance, bool outside,
+        ref Collider? owner, ref JVector normal, ref float lambda)
+    {
+        if (!_queryTriggers || _standalone.Count == 0) return false;
+        var found = false;
+        foreach (var b in _standalone)
+        {
+            var c = b.Single!;
+            if (!Accept(c) || !RayMeets(b.Box, origin, dir, maxDistance)) continue;
+            foreach (var s in c.Shapes)
+            {
+                if (!RayCastShape(b, s, origin, dir, out var n, out var l) || !(l < lambda)) continue;
+                if (outside && n.LengthSquared() == 0f) continue;
+                owner = c;
+                normal = n;
+                lambda = l;
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Every standalone trigger the ray crosses from outside within <paramref name="maxDistance"/>, each once at its nearest.</summary>
+    private void CastAllStandalone(Vector3 origin, Vector3 dir, float maxDistance, List<RaycastHit> results)
+    {
+        if (!_queryTriggers || _standalone.Count == 0) return;
+        var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        foreach (var b in _standalone)
+        {
+            var c = b.Single!;
+            if (!Accept(c) || !RayMeets(b.Box, origin, dir, maxDistance)) continue;
+            foreach (var s in c.Shapes)
+            {
+                if (!RayCastShape(b, s, origin, dir, out var n, out var l) || !(l < limit) || n.LengthSquared() == 0f) continue;
+                var hit = new RaycastHit(origin + dir * l, Vector3.Normalize(n), l, c);
+                var seen = IndexOf(results, c);
+                if (seen < 0) results.Add(hit);
+                else if (hit.distance < results[seen].distance) results[seen] = hit;
+            }
+        }
+    }
+
+    /// <summary>A ray against one shape at a standalone trigger's pose, worked as Jitter2 works it for a shape on a body.</summary>
+    private static bool RayCastShape(PhysicsBody b, RigidBodyShape s, JVector origin, JVector direction, out JVector normal, out float lambda)
+    {
+        var localDir = JVector.ConjugatedTransform(direction, b.Orientation);
+        var localOrigin = JVector.ConjugatedTransform(origin - b.Position, b.Orientation);
+        var hit = s.LocalRayCast(localOrigin, localDir, out normal, out lambda);
+        JVector.Transform(normal, b.Orientation, out normal);
+        return hit;
+    }
+}

@@ -67,6 +67,7 @@ public sealed class EnemyAI : Behaviour
     private Transform? _attacked;
 
     private readonly ObstacleSteering _steering = new();
+    private readonly SearchMemo _memo = new();
 
     // The state handlers, made once: a method group compared with the state makes a new delegate at every comparison.
     private DelFunc? _idlingHandler;
@@ -142,18 +143,30 @@ public sealed class EnemyAI : Behaviour
     {
         while (true)
         {
-            GetClosest();
+            // The step marks its edges around the search alone, so the memo can tell that only searches ran.
+            SearchMemo.MarkStepEdge(Runtime!);
+            Search(fromSearchStep: true);
+            SearchMemo.MarkStepEdge(Runtime!);
             yield return SearchWait;
         }
     }
 
-    public void GetClosest()
+    public void GetClosest() => Search(fromSearchStep: false);
+
+    private void Search(bool fromSearchStep)
     {
         using var measured = (Runtime?.Profile ?? FrameProfile.Off).Measure(FrameCost.Searches);
         var visible = false;
-        var pick = CharacterMANAGER.Instance is { humans.Count: > 0 } roster
-            ? TargetSearch.Choose(Physics, transform.position, roster.humans, lineSight, out visible)
-            : null;
+        Transform? pick = null;
+        if (CharacterMANAGER.Instance is { humans.Count: > 0 } roster)
+        {
+            if (fromSearchStep) pick = _memo.Choose(Runtime!, Physics, transform.position, roster.humans, lineSight, out visible);
+            else
+            {
+                _memo.Forget();
+                pick = TargetSearch.Choose(Physics, transform.position, roster.humans, lineSight, out visible);
+            }
+        }
         hasLineSight = pick is not null && visible ? pick : null;
 
         if (pick is null)

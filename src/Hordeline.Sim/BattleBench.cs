@@ -89,6 +89,7 @@ internal static class BattleBench
         var after = new double[parts.Length];
         var sw = new Stopwatch();
         var routinesAt300 = 0;
+        var triggerPairsAt300 = 0;
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
         var allocatedBefore = GC.GetTotalAllocatedBytes();
@@ -106,7 +107,11 @@ internal static class BattleBench
             frameCollections[f, 0] = GC.CollectionCount(0) - gcBefore.Item1;
             frameCollections[f, 1] = GC.CollectionCount(1) - gcBefore.Item2;
             frameCollections[f, 2] = GC.CollectionCount(2) - gcBefore.Item3;
-            if (f == Math.Min(300, frames) - 1) routinesAt300 = runtime.Routines.ActiveCount;
+            if (f == Math.Min(300, frames) - 1)
+            {
+                routinesAt300 = runtime.Routines.ActiveCount;
+                triggerPairsAt300 = runtime.Physics().TriggerPairCount;
+            }
         }
         runtime.Profile.Stop();
         process.Refresh();
@@ -121,6 +126,8 @@ internal static class BattleBench
         BenchCommand.Print("zombies left", roster.enemies.Count);
         BenchCommand.Print("fighters left", roster.humans.Count);
         BenchCommand.Print("routines after 300 frames", routinesAt300);
+        BenchCommand.Print("trigger pairs after 300 frames", triggerPairsAt300);
+        BenchCommand.Print("standalone triggers", runtime.Physics().StandaloneTriggerCount);
         var total = times.Sum();
         foreach (var part in Enum.GetValues<FrameCost>())
             BenchCommand.Print($"share {part}", runtime.Profile.Milliseconds(part) / total);

@@ -57,6 +57,8 @@ internal sealed class PhysicsBody
     public JVector Position;
     public JQuaternion Orientation = JQuaternion.Identity;
     public JBoundingBox Box;
+    /// <summary>A standalone trigger's transform and its parents up to the root, nearest first, as last seen.</summary>
+    public Transform[] Chain = Array.Empty<Transform>();
 
     public bool IsKinematicFollower => Single is CharacterController || Rigidbody is { isKinematic: true };
 

@@ -121,7 +121,7 @@ public sealed partial class PhysicsWorld
                     if (Apart(triggerBox, BoxNow(other))) continue;
                     var ra = s.RigidBody;
                     var rb = other.RigidBody;
-                    if (!NarrowPhase.Overlap(s, other, ra.Orientation, rb.Orientation, ra.Position, rb.Position)) continue;
+                    if (!CoreOverlap.Overlap(s, other, ra.Orientation, rb.Orientation, ra.Position, rb.Position)) continue;
                     next[key] = (t, o);
                 }
             }

@@ -19,17 +19,20 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _movingTriggers = new();
     private readonly List<PhysicsBody> _nearTriggers = new();
     private readonly List<PhysicsBody> _nearAll = new();
-    private Transform[] _chain = new Transform[16];
     private readonly TriggerGrid _grid = new();
 
     /// <summary>Standalone triggers now, for measurements and tests.</summary>
     public int StandaloneTriggerCount => _standalone.Count;
+
+    /// <summary>Pairs of a trigger and a collider overlapping at the last poll, for measurements.</summary>
+    public int TriggerPairCount => _overlaps.Count;
 
     private static bool IsStandalone(PhysicsBody body) =>
         body.Rigidbody is null && body.Single is { TriggerInWorld: true } and not CharacterController;
 
     private void AddStandalone(PhysicsBody body, Vector3 position, Quaternion frame)
     {
+        body.Chain = ChainOf(body.Transform);
         if (!body.Standalone)
         {
             body.Standalone = true;
@@ -52,34 +55,51 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// As a static body is teleported to its moved transform, at the same pose. A strike volume sits deep in a
-    /// rig and moves every tick, so one walk up its chain gives both the chain's stamp and, when that changed, the
-    /// pose, worked as the transform's own position and rotation work it.
+    /// rig and moves every tick, so the trigger keeps the chain of transforms above it: checking that chain and
+    /// reading its versions then costs independent reads rather than a walk from parent to parent, and the same
+    /// reads give the pose, worked as the transform's own position and rotation work it.
     /// </summary>
-    private void FollowStandalone(PhysicsBody body)
+    private static void FollowStandalone(PhysicsBody body)
     {
-        var chain = _chain;
-        var n = 0;
+        var chain = body.Chain;
+        var n = chain.Length;
         long stamp = 17;
-        for (var x = body.Transform; x != null; x = x.parent)
+        for (var k = 0; k < n; k++)
         {
+            var x = chain[k];
+            if (x.parent != (k + 1 < n ? chain[k + 1] : null))
+            {
+                chain = body.Chain = ChainOf(body.Transform);
+                n = chain.Length;
+                stamp = PhysicsBody.ChainStamp(body.Transform);
+                break;
+            }
             stamp = stamp * 1_000_003 + x.Version;
-            if (n == chain.Length) Array.Resize(ref _chain, 2 * n);
-            chain = _chain;
-            chain[n++] = x;
         }
         if (stamp != body.Stamp)
         {
             var position = chain[0].localPosition;
-            var rotation = chain[n - 1].localRotation;
             for (var k = 1; k < n; k++)
             {
                 var a = chain[k];
                 position = a.localPosition + Vector3.Transform(position * a.localScale, a.localRotation);
             }
+            var rotation = chain[n - 1].localRotation;
             for (var k = n - 2; k >= 0; k--) rotation = Quaternion.Normalize(rotation * chain[k].localRotation);
             Place(body, position + Vector3.Transform(body.CenterOfMass, rotation), rotation);
         }
         body.Stamp = stamp;
+    }
+
+    /// <summary>A transform and its parents up to the root, nearest first.</summary>
+    private static Transform[] ChainOf(Transform t)
+    {
+        var n = 0;
+        for (var x = t; x != null; x = x.parent) n++;
+        var chain = new Transform[n];
+        n = 0;
+        for (var x = t; x != null; x = x.parent) chain[n++] = x;
+        return chain;
     }
 
     private static void Place(PhysicsBody body, JVector position, JQuaternion orientation)
@@ -148,7 +168,7 @@ public sealed partial class PhysicsWorld
                 {
                     var triggerBox = BoxOf(tb, s);
                     if (JBoundingBox.Disjoint(otherBox, triggerBox) || Apart(triggerBox, otherNow)) continue;
-                    if (!NarrowPhase.Overlap(s, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) continue;
+                    if (!CoreOverlap.Overlap(s, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) continue;
                     next[key] = (t, o);
                     break;
                 }
@@ -198,7 +218,7 @@ public sealed partial class PhysicsWorld
             {
                 if (JBoundingBox.Disjoint(other.WorldBoundingBox, triggerBox) || Apart(triggerBox, BoxNow(other))) continue;
                 var rb = other.RigidBody;
-                if (NarrowPhase.Overlap(s, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) return true;
+                if (CoreOverlap.Overlap(s, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) return true;
             }
         }
         return false;
@@ -216,7 +236,7 @@ public sealed partial class PhysicsWorld
             {
                 var otherBox = BoxOf(tb, other);
                 if (JBoundingBox.Disjoint(treeBox, otherBox) || Apart(triggerBox, otherBox)) continue;
-                if (NarrowPhase.Overlap(s, other, ra.Orientation, tb.Orientation, ra.Position, tb.Position)) return true;
+                if (CoreOverlap.Overlap(s, other, ra.Orientation, tb.Orientation, ra.Position, tb.Position)) return true;
             }
         }
         return false;

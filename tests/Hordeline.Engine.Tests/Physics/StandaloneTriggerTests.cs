@@ -90,6 +90,13 @@ public sealed class StandaloneTriggerTests
         hand.layer = 0;
         f.Step();
         Assert.Equal(4, log.Entered.Count);
+
+        // The hand's parent taken away by a new root above it: the hand goes with it.
+        var carrier = f.Scene.CreateObject("carrier");
+        carrier.transform.position = new Vector3(0, 0, 8);
+        other.transform.SetParent(carrier.transform, worldPositionStays: false);
+        f.Step();
+        Assert.Equal(4, log.Exited.Count);
         Assert.Empty(log.Collided);
     }
 

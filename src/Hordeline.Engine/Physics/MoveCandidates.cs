@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Hordeline.Engine.Physics;
@@ -125,7 +126,9 @@ internal sealed class MoveCandidates
             ref readonly var node = ref nodes[index];
             if (node.IsLeaf)
             {
-                if (node.Proxy is RigidBodyShape s && world.MoverPre(s)) _list.Add(new Candidate(s, index));
+                // Loose bodies never stop a mover (its filter says so too); ragdolls lie in a crowd's way by the dozen.
+                if (node.Proxy is RigidBodyShape s && s.RigidBody is { MotionType: not MotionType.Dynamic } && world.MoverPre(s))
+                    _list.Add(new Candidate(s, index));
                 continue;
             }
             if (!TreeBox.Disjoint(nodes[node.Left].ExpandedBox, box)) _stack.Push(node.Left);

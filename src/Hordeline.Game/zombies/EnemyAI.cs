@@ -68,6 +68,7 @@ public sealed class EnemyAI : Behaviour
 
     private readonly ObstacleSteering _steering = new();
     private readonly SearchMemo _memo = new();
+    private KeptComponent<CharacterController> _controller;
 
     // The state handlers, made once: a method group compared with the state makes a new delegate at every comparison.
     private DelFunc? _idlingHandler;
@@ -251,7 +252,7 @@ public sealed class EnemyAI : Behaviour
         var to = trans!.position - transform.position;
         var wanted = MathF.Atan2(to.X, to.Z) * (180f / MathF.PI);
         if (delFunc == WalkHandler) wanted = _steering.Heading(Physics, transform.position, wanted, MathF.Sqrt(to.X * to.X + to.Z * to.Z), Time.time,
-                GetComponent<CharacterController>());
+                _controller.Of(gameObject));
         var euler = transform.eulerAngles;
         var yaw = Damping.SmoothDampAngle(euler.Y, wanted, ref velocity, minTime, maxRotSpeed, Time.deltaTime);
         transform.eulerAngles = new Vector3(euler.X, yaw, euler.Z);

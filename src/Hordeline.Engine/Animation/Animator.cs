@@ -230,8 +230,13 @@ public sealed class Animator : Behaviour
         if (missing.Count > 0) throw new AnimationDataException($"animator on '{name}' with controller '{bound.Name}'", missing);
 
         _bones = bones;
-        _restRotations = bones.Select(b => b.localRotation).ToArray();
-        _restPositions = bones.Select(b => b.localPosition).ToArray();
+        _restRotations = new Quaternion[count];
+        _restPositions = new Vector3[count];
+        for (var i = 0; i < count; i++)
+        {
+            _restRotations[i] = bones[i].localRotation;
+            _restPositions[i] = bones[i].localPosition;
+        }
         _rotations = (Quaternion[])_restRotations.Clone();
         _positions = (Vector3[])_restPositions.Clone();
         _fromRotations = new Quaternion[count];
@@ -246,11 +251,15 @@ public sealed class Animator : Behaviour
     /// Each bone of the controller: the first object of its name below this one, breadth first (as
     /// <see cref="Transform.FindDeep"/> finds it), all in one walk that ends when every bone is found.
     /// </summary>
+    [ThreadStatic] private static List<Transform>? _walk;
+
     private Transform[] FindBones(BoundController bound)
     {
         var bones = new Transform[bound.Bones.Count];
         var left = bones.Length;
-        var queue = new List<Transform>(transform.Children);
+        var queue = _walk ??= new List<Transform>();
+        queue.Clear();
+        queue.AddRange(transform.Children);
         for (var head = 0; head < queue.Count && left > 0; head++)
         {
             var t = queue[head];
@@ -262,6 +271,7 @@ public sealed class Animator : Behaviour
             }
             queue.AddRange(t.Children);
         }
+        queue.Clear();
         return bones;
     }
 

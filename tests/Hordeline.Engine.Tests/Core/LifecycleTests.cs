@@ -159,6 +159,41 @@ public sealed class LifecycleTests
         Assert.True(template.IsTemplate);
     }
 
+    [Fact]
+    public void ACopyMadeAheadIsPlacedAsANewCopyWouldBeAndOnlyOnce()
+    {
+        using var rt = TestRuntime.Create();
+        var log = new EventLog();
+        var template = Template(log);
+        var hip = new GameObject("hip");
+        hip.transform.SetParent(template.transform);
+        var holder = template.AddComponent<Holder>();
+        holder.hip = hip.transform;
+        holder.parts = new List<Transform> { hip.transform, template.transform };
+        holder.self = holder;
+
+        var prepared = PreparedCopy.Start(template);
+        var sleeping = rt.Scene.CreateObject("sleeping");
+        sleeping.SetActive(false);
+        var copy = rt.Scene.Instantiate(prepared, sleeping.transform);
+
+        Assert.True(prepared.IsReady);
+        Assert.Empty(log);
+        var parts = copy.GetComponent<Holder>()!;
+        Assert.Same(copy.transform.Find("hip"), parts.hip);
+        Assert.Same(parts, parts.self);
+        Assert.NotSame(holder.parts, parts.parts);
+        Assert.Same(copy.transform, parts.parts[1]);
+        Assert.Same(sleeping.transform, copy.transform.parent);
+        sleeping.SetActive(true);
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable" }, log);
+
+        Assert.Throws<InvalidOperationException>(() => rt.Scene.Instantiate(prepared, null));
+        Assert.Throws<ArgumentException>(() => PreparedCopy.Start(copy));
+        Assert.Same(hip.transform, holder.hip);
+        Assert.True(template.IsTemplate);
+    }
+
     private sealed class Holder : Behaviour
     {
         public Transform? hip;

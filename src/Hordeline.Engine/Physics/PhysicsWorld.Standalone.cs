@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _standalone = new();
     private readonly List<Collider> _movingTriggers = new();
     private readonly List<PhysicsBody> _nearTriggers = new();
+    private readonly List<TriggerGrid.Entry> _nearEntries = new();
     private readonly List<PhysicsBody> _nearAll = new();
     private readonly TriggerGrid _grid = new();
 
@@ -33,6 +34,7 @@ public sealed partial class PhysicsWorld
     private void AddStandalone(PhysicsBody body, Vector3 position, Quaternion frame)
     {
         body.Chain = ChainOf(body.Transform);
+        body.SoleShape = body.Colliders is [{ Shapes: [var only] }] ? only : null;
         if (!body.Standalone)
         {
             body.Standalone = true;
@@ -106,6 +108,11 @@ public sealed partial class PhysicsWorld
     {
         body.Position = position;
         body.Orientation = orientation;
+        if (body.SoleShape is { } sole)
+        {
+            sole.CalculateBoundingBox(orientation, position, out body.Box);
+            return;
+        }
         var box = JBoundingBox.SmallBox;
         var first = true;
         foreach (var c in body.Colliders)
@@ -121,7 +128,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A standalone shape's own box at its trigger's pose; the trigger's box when it is its only shape.</summary>
     private static JBoundingBox BoxOf(PhysicsBody body, RigidBodyShape shape)
     {
-        if (body.Single!.Shapes.Count == 1) return body.Box;
+        if (body.SoleShape != null) return body.Box;
         shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
         return box;
     }
@@ -155,19 +162,22 @@ public sealed partial class PhysicsWorld
         foreach (var other in o.Shapes)
         {
             var otherBox = other.WorldBoundingBox;
-            _grid.Gather(otherBox, _nearTriggers);
-            if (_nearTriggers.Count == 0) continue;
+            _grid.Gather(otherBox, _nearEntries);
+            if (_nearEntries.Count == 0) continue;
             var otherNow = BoxNow(other);
-            foreach (var tb in _nearTriggers)
+            foreach (var e in _nearEntries)
             {
-                var t = tb.Single!;
-                if (!LayersCollide(t.Layer, o.Layer) || AreJoined(tb, ob)) continue;
-                var key = PairKey(t.Id, o.Id);
+                if (!LayersCollide(e.Layer, o.Layer)) continue;
+                var tb = e.Body;
+                if (AreJoined(tb, ob)) continue;
+                var key = PairKey(e.Id, o.Id);
                 if (next.ContainsKey(key)) continue;
+                var t = e.Collider;
+                var sole = tb.SoleShape;
                 foreach (var s in t.Shapes)
                 {
-                    var triggerBox = BoxOf(tb, s);
-                    if (JBoundingBox.Disjoint(otherBox, triggerBox) || Apart(triggerBox, otherNow)) continue;
+                    var triggerBox = sole != null ? e.Box : BoxOf(tb, s);
+                    if ((sole == null && JBoundingBox.Disjoint(otherBox, triggerBox)) || Apart(triggerBox, otherNow)) continue;
                     if (!CoreOverlap.Overlap(s, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) continue;
                     next[key] = (t, o);
                     break;

@@ -12,20 +12,34 @@ internal sealed class TriggerGrid
 {
     /// <summary>Cell edge in metres: a few strike volumes and a character or two per cell in a dense horde.</summary>
     private const float BaseCell = 2f;
-    /// <summary>Triggers wider than this (half-width) are not listed by cell but tested by every look-up.</summary>
-    private const float MaxReach = 4f;
+    /// <summary>
+    /// Triggers wider than this (half-width) are not listed by cell but tested by every look-up: a look-up widens
+    /// its box by the widest listed trigger, so a few placement zones must not widen every look-up of the horde.
+    /// </summary>
+    private const float MaxReach = 1f;
     private const int MaxCells = 1 << 18;
 
-    private struct Entry
+    /// <summary>A listed trigger with what a look-up tests first, so most candidates are turned away without touching the trigger.</summary>
+    public struct Entry
     {
         public JBoundingBox Box;
         public PhysicsBody Body;
+        public Collider Collider;
+        public int Layer;
+        public int Id;
+    }
+
+    private static Entry EntryOf(PhysicsBody body)
+    {
+        var c = body.Single!;
+        return new Entry { Box = body.Box, Body = body, Collider = c, Layer = c.Layer, Id = c.Id };
     }
 
     private Entry[] _entries = Array.Empty<Entry>();
     private int[] _cellStart = Array.Empty<int>();
     private int[] _cellOf = Array.Empty<int>();
     private readonly List<Entry> _everywhere = new();
+    private readonly List<Entry> _scratch = new();
     private int _count;
     private float _cell = BaseCell;
     private int _x0, _z0, _nx, _nz;
@@ -45,7 +59,7 @@ internal sealed class TriggerGrid
             var halfZ = (box.Max.Z - box.Min.Z) * 0.5f;
             if (!(halfX <= MaxReach) || !(halfZ <= MaxReach) || !(MathF.Abs(box.Min.X) < 1e7f) || !(MathF.Abs(box.Min.Z) < 1e7f))
             {
-                _everywhere.Add(new Entry { Box = box, Body = bodies[i] });
+                _everywhere.Add(EntryOf(bodies[i]));
                 _cellOf[i] = -1;
                 continue;
             }
@@ -90,7 +104,7 @@ internal sealed class TriggerGrid
         {
             var cell = _cellOf[i];
             if (cell < 0) continue;
-            _entries[_cellStart[cell]++] = new Entry { Box = bodies[i].Box, Body = bodies[i] };
+            _entries[_cellStart[cell]++] = EntryOf(bodies[i]);
         }
         for (var c = cells; c > 0; c--) _cellStart[c] = _cellStart[c - 1];
         _cellStart[0] = 0;
@@ -100,8 +114,16 @@ internal sealed class TriggerGrid
     public void Gather(in JBoundingBox box, List<PhysicsBody> into)
     {
         into.Clear();
+        Gather(box, _scratch);
+        foreach (var e in _scratch) into.Add(e.Body);
+    }
+
+    /// <summary>The triggers whose boxes meet <paramref name="box"/>, in no set order.</summary>
+    public void Gather(in JBoundingBox box, List<Entry> into)
+    {
+        into.Clear();
         foreach (var e in _everywhere)
-            if (!JBoundingBox.Disjoint(box, e.Box)) into.Add(e.Body);
+            if (!JBoundingBox.Disjoint(box, e.Box)) into.Add(e);
         if (_count == 0) return;
         int x0, x1, z0, z1;
         if (MathF.Abs(box.Min.X) < 1e7f && MathF.Abs(box.Max.X) < 1e7f && MathF.Abs(box.Min.Z) < 1e7f && MathF.Abs(box.Max.Z) < 1e7f)
@@ -123,7 +145,7 @@ internal sealed class TriggerGrid
             var row = z * _nx;
             var end = _cellStart[row + x1 + 1];
             for (var i = _cellStart[row + x0]; i < end; i++)
-                if (!JBoundingBox.Disjoint(box, _entries[i].Box)) into.Add(_entries[i].Body);
+                if (!JBoundingBox.Disjoint(box, _entries[i].Box)) into.Add(_entries[i]);
         }
     }
 

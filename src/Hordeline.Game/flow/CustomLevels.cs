@@ -99,7 +99,34 @@ public sealed class CustomLevels
         if (index < 0 || index >= _entries.Count || !_entries[index].Playable)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"entry {index} of {_entries.Count} custom levels cannot be opened");
         Selected = index;
-        if (_next?.Template != _entries[index].Template) _next = null;
+        if (_next?.Template == _entries[index].Template) return;
+        // A level large enough to stall the reload is copied on a worker while the loading panel shows (see FramesToCopy).
+        _next = FramesToCopy(index) > 0 ? PreparedCopy.Start(_entries[index].Template!) : null;
+    }
+
+    /// <summary>Objects a worker copies in about a frame, with room to spare: a level copies at ~3.5-4.5 microseconds an object.</summary>
+    public const int ObjectsCopiedPerFrame = 3000;
+
+    /// <summary>Most frames the loading panel waits for a level's copy (half a second).</summary>
+    public const int MostFramesToCopy = 30;
+
+    /// <summary>
+    /// Frames the loading panel shows before entry <paramref name="index"/> is opened, while its copy is made on a worker:
+    /// none for a level of a few thousand objects, a frame per <see cref="ObjectsCopiedPerFrame"/> above that, at most
+    /// <see cref="MostFramesToCopy"/>. Counted from the level's own size, never from the clock, so every run of the game
+    /// opens it at the same frame; a copy not done by then is waited for in the reload.
+    /// </summary>
+    public int FramesToCopy(int index)
+    {
+        if (index < 0 || index >= _entries.Count || _entries[index].Template is not { } template) return 0;
+        return Math.Min(MostFramesToCopy, CountObjects(template) / ObjectsCopiedPerFrame);
+    }
+
+    private static int CountObjects(GameObject go)
+    {
+        var count = 1;
+        foreach (var child in go.transform.Children) count += CountObjects(child.gameObject);
+        return count;
     }
 
     public void ClearSelection()

@@ -30,7 +30,11 @@ namespace Hordeline.Desktop;
 internal sealed class DesktopHost : IScriptHost, IDisposable
 {
     private readonly DesktopOptions _options;
-    private readonly ContentLibrary? _content;
+    // The content still loading, until the window is open; then the library itself.
+    private readonly Task<ContentLibrary>? _loading;
+    private ContentLibrary? _content;
+    private readonly string? _contentFolder;
+    private SceneRenderer? _renderer;
     private readonly ScriptRunner? _runner;
     // Made once the window is open: the game's start-up may play sounds, and the audio device opens after the window.
     private Runtime _runtime = null!;
@@ -46,14 +50,16 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     private int _framesDrawn;
     private string? _playerShotFolder;
     private readonly FrameTimes _times;
-    private SceneRenderer? _scene;
+    private readonly StartupLog? _startup;
 
-    private DesktopHost(DesktopOptions options, ContentLibrary? content, Script? script, FrameTimes times, FrameLog? frameLog)
+    private DesktopHost(DesktopOptions options, string? contentFolder, Task<ContentLibrary>? content, Script? script, FrameTimes times, FrameLog? frameLog, StartupLog? startup)
     {
+        _contentFolder = contentFolder;
         _options = options;
+        _startup = startup;
         _times = times;
         if (frameLog != null) Listeners.Add(frameLog);
-        _content = content;
+        _loading = content;
         if (script != null) _runner = new ScriptRunner(script, this);
         _window = new WindowPlacement(remember: script is null);
     }
@@ -98,19 +104,33 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             return 2;
         }
 
-        ContentLibrary? content = null;
+        StartupLog? startup = null;
+        if (options.StartupLogPath != null)
+        {
+            try
+            {
+                startup = StartupLog.Open(options.StartupLogPath);
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"Hordeline: {e.Message}");
+                return 1;
+            }
+        }
+
+        // The content loads on a worker while the window opens: each takes a good part of the start-up. The folder is
+        // found here, before opening the window changes the working folder for a moment.
+        Task<ContentLibrary>? content = null;
+        var folder = ContentFolder.Find();
         if (!options.Demo && (!options.BenchRender || options.BenchZombies != null))
         {
-            content = GameBoot.LoadContent();
-            if (content.Report.HasErrors)
-            {
-                Console.Error.WriteLine(content.Report.Format(Environment.CurrentDirectory));
-                Console.Error.WriteLine($"Hordeline cannot start: the content has {content.Report.Errors.Count} error(s).");
-            }
+            var from = folder ?? Path.Combine(Environment.CurrentDirectory, ContentFolder.Name);
+            content = Task.Run(() => GameBoot.LoadContent(from));
         }
 
         if (DisplayProbe.Problem() is { } problem)
         {
+            if (content != null) ReportContentErrors(content.GetAwaiter().GetResult());
             Console.Error.WriteLine($"Hordeline cannot open its window: {problem}.");
             return 1;
         }
@@ -130,9 +150,16 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             }
         }
 
-        using var host = new DesktopHost(options, content, script, times, frameLog);
+        using var host = new DesktopHost(options, folder, content, script, times, frameLog, startup);
         var code = host.RunWindow();
         return host.RefusesContent ? 1 : code;
+    }
+
+    private static void ReportContentErrors(ContentLibrary content)
+    {
+        if (!content.Report.HasErrors) return;
+        Console.Error.WriteLine(content.Report.Format(Environment.CurrentDirectory));
+        Console.Error.WriteLine($"Hordeline cannot start: the content has {content.Report.Errors.Count} error(s).");
     }
 
     /// <summary>Releases the runtime (its physics world); the window and audio device close at the end of <see cref="RunWindow"/>.</summary>
@@ -144,8 +171,9 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
 
     private int RunWindow()
     {
-        var game = _content != null && !RefusesContent;
-        var stored = game ? WindowPlacement.ReadStored() : null;
+        // The window's looks come from the player's settings whenever the game is to start; content with errors
+        // shows them in the same window.
+        var stored = _loading != null ? WindowPlacement.ReadStored() : null;
         var settings = new RenderSettings
         {
             Msaa = _options.Msaa || stored?.msaa == true,
@@ -156,10 +184,25 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         };
         OpenWindow(settings);
         if (stored != null) _window.AfterOpen(stored);
+        _startup?.Mark("window open");
         try
         {
+            // Without a content folder the game cannot start, and the window shows why without them.
+            if (_loading is null || _contentFolder != null) MakePainters(settings);
+            _startup?.Mark("drawing ready");
+            if (_loading != null)
+            {
+                _content = _loading.GetAwaiter().GetResult();
+                ReportContentErrors(_content);
+                _startup?.Mark("content loaded");
+            }
             if (RefusesContent) StartContentErrors();
-            else StartScene(settings);
+            else
+            {
+                if (_renderer is null) MakePainters(settings);
+                StartScene();
+            }
+            _startup?.Mark("game booted");
             Loop();
         }
         catch (ScriptException e)
@@ -190,7 +233,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     }
 
     /// <summary>The game, the figures demo or the benchmark, with everything drawn that the scene may hold.</summary>
-    private void StartScene(RenderSettings settings)
+    private void StartScene()
     {
         if (_options.BenchRender)
         {
@@ -226,22 +269,33 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             TargetResolver = new UiScriptTargets();
         }
 
-        var renderer = new SceneRenderer(settings);
-        _scene = renderer;
-        renderer.InWorld.Add(WorldCanvasPainter.Draw);
-        renderer.InWorld.Add(ParticlePainter.Draw);
-        Painters.Add(renderer);
-        var fonts = _content?.Folder ?? ContentFolder.Find();
+        if (_options.BenchRender) Listeners.Add(new RenderBench(() => _quit = true, _renderer!, _times));
+    }
+
+    /// <summary>
+    /// The painters of a scene, with everything drawn that it may hold: its shaders and fonts need only the window,
+    /// so they are made while the content may still be loading.
+    /// </summary>
+    private void MakePainters(RenderSettings settings)
+    {
+        _renderer = new SceneRenderer(settings);
+        _renderer.InWorld.Add(WorldCanvasPainter.Draw);
+        _renderer.InWorld.Add(ParticlePainter.Draw);
+        Painters.Add(_renderer);
+        var fonts = _contentFolder ?? ContentFolder.Find();
         if (fonts != null) Painters.Add(new InterfaceLayer(Path.Combine(fonts, "fonts")));
         else Console.Error.WriteLine("Hordeline: no content folder with fonts found; the interface is not drawn");
         Painters.Add(new PauseOverlay());
         Painters.Add(new SaveFaultBanner());
-        if (_options.BenchRender) Listeners.Add(new RenderBench(() => _quit = true, renderer, _times));
     }
 
     /// <summary>An empty runtime under the list of errors, so the window (and a script's screenshot) shows them.</summary>
     private void StartContentErrors()
     {
+        // The list alone, without the painters made for a game.
+        foreach (var painter in Painters) painter.Dispose();
+        Painters.Clear();
+        _renderer = null;
         _runtime = new Runtime();
         _runtime.RegisterScene("content errors", _ => { });
         _runtime.LoadSceneNow("content errors");
@@ -329,8 +383,9 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             _times.BeginSwap();
             EndDrawing();
             _times.EndPaint();
-            if (_scene != null) _times.SetScene(_scene.PrepareMs, _scene.TrianglesDrawn);
+            if (_renderer != null) _times.SetScene(_renderer.PrepareMs, _renderer.TrianglesDrawn);
             _framesDrawn++;
+            _startup?.FirstFrameDrawn();
 
             foreach (var (path, line) in _waitingShots) Save(path, line);
             _waitingShots.Clear();

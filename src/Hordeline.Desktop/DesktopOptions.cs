@@ -12,7 +12,7 @@ internal sealed record DesktopOptions
 {
     public const string Usage =
         "usage: Hordeline.Desktop [--script FILE] [--screenshot PATH] [--frames N] [--demo | --bench-render [--zombies N]] [--msaa] [--shadow-map]\n" +
-        "       [--detail-pixels P] [--far-pixels P] [--far-face-pixels A] [--frame-log FILE]\n" +
+        "       [--detail-pixels P] [--far-pixels P] [--far-face-pixels A] [--frame-log FILE] [--startup-log FILE]\n" +
         "       Hordeline.Desktop --ui-demo [--frames N] [--screenshot PATH]";
 
     public const string UiDemoOption = "--ui-demo";
@@ -30,6 +30,9 @@ internal sealed record DesktopOptions
 
     /// <summary>A line per frame with its times goes here, so anyone can measure a real battle.</summary>
     public string? FrameLogPath { get; init; }
+
+    /// <summary>The milliseconds from the process start to each step of start-up and the first frame drawn go here.</summary>
+    public string? StartupLogPath { get; init; }
 
     /// <summary>The walking figures of the renderer's own demo instead of the game.</summary>
     public bool Demo { get; init; }
@@ -64,6 +67,7 @@ internal sealed record DesktopOptions
                 "--frames" => options with { Frames = ParseFrames(Value()) },
                 "--zombies" => options with { BenchZombies = ParseCount(arg, Value(), MaxBenchZombies) },
                 "--frame-log" => options with { FrameLogPath = Path.GetFullPath(Value()) },
+                "--startup-log" => options with { StartupLogPath = Path.GetFullPath(Value()) },
                 "--bench-render" => options with { BenchRender = true },
                 "--demo" => options with { Demo = true },
                 "--msaa" => options with { Msaa = true },

@@ -85,10 +85,12 @@ internal static class BattleBench
         // Each frame's own split and collections, so the worst frames can be told apart from the usual ones.
         var frameParts = new double[frames, parts.Length];
         var frameCollections = new int[frames, 3];
+        var framePauses = new double[frames];
         var before = new double[parts.Length];
         var after = new double[parts.Length];
         var sw = new Stopwatch();
         var routinesAt300 = 0;
+        var triggerPairsAt300 = 0;
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
         var allocatedBefore = GC.GetTotalAllocatedBytes();
@@ -97,6 +99,7 @@ internal static class BattleBench
         for (var f = 0; f < frames; f++)
         {
             var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            var pausedBefore = GC.GetTotalPauseDuration();
             runtime.Profile.CopyMilliseconds(before);
             sw.Restart();
             runtime.Step(Frame);
@@ -106,7 +109,12 @@ internal static class BattleBench
             frameCollections[f, 0] = GC.CollectionCount(0) - gcBefore.Item1;
             frameCollections[f, 1] = GC.CollectionCount(1) - gcBefore.Item2;
             frameCollections[f, 2] = GC.CollectionCount(2) - gcBefore.Item3;
-            if (f == Math.Min(300, frames) - 1) routinesAt300 = runtime.Routines.ActiveCount;
+            framePauses[f] = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
+            if (f == Math.Min(300, frames) - 1)
+            {
+                routinesAt300 = runtime.Routines.ActiveCount;
+                triggerPairsAt300 = runtime.Physics().TriggerPairCount;
+            }
         }
         runtime.Profile.Stop();
         process.Refresh();
@@ -121,12 +129,14 @@ internal static class BattleBench
         BenchCommand.Print("zombies left", roster.enemies.Count);
         BenchCommand.Print("fighters left", roster.humans.Count);
         BenchCommand.Print("routines after 300 frames", routinesAt300);
+        BenchCommand.Print("trigger pairs after 300 frames", triggerPairsAt300);
+        BenchCommand.Print("standalone triggers", runtime.Physics().StandaloneTriggerCount);
         var total = times.Sum();
         foreach (var part in Enum.GetValues<FrameCost>())
             BenchCommand.Print($"share {part}", runtime.Profile.Milliseconds(part) / total);
         BenchCommand.Print("allocated kb per frame", allocatedKb);
         BenchCommand.Print("gc pause ms", pauseMs);
-        PrintWorstFrames(times, frameParts, frameCollections, parts);
+        PrintWorstFrames(times, frameParts, frameCollections, framePauses, parts);
         // On a shared machine the wall clock also counts time the process waited for a core; the processor time does not.
         BenchCommand.Print("cpu ms per frame", cpuMs);
         BenchCommand.Print("frame max ms", times.Max());
@@ -170,8 +180,8 @@ internal static class BattleBench
         }
     }
 
-    /// <summary>The five costliest frames, each with its parts over a millisecond and the collections it paid for.</summary>
-    private static void PrintWorstFrames(double[] times, double[,] frameParts, int[,] collections, FrameCost[] parts)
+    /// <summary>The five costliest frames, each with its parts over a millisecond and the collections it paid for (the pause counts in the part it fell in).</summary>
+    private static void PrintWorstFrames(double[] times, double[,] frameParts, int[,] collections, double[] pauses, FrameCost[] parts)
     {
         var worst = Enumerable.Range(0, times.Length).OrderByDescending(f => times[f]).Take(5);
         foreach (var f in worst)
@@ -181,7 +191,7 @@ internal static class BattleBench
                 .OrderByDescending(p => frameParts[f, p])
                 .Select(p => FormattableString.Invariant($"{parts[p]} {frameParts[f, p]:0.#}")));
             Console.WriteLine(FormattableString.Invariant(
-                $"worst frame {f}: {times[f]:0.#} ms ({split}; gc {collections[f, 0]}/{collections[f, 1]}/{collections[f, 2]})"));
+                $"worst frame {f}: {times[f]:0.#} ms ({split}; gc {collections[f, 0]}/{collections[f, 1]}/{collections[f, 2]}, paused {pauses[f]:0.#})"));
         }
     }
 

@@ -20,18 +20,19 @@ internal static class BenchCommand
         ["ragdolls"] = _ => RagdollBench.Run(),
         ["horde"] = _ => HordeBench.Run(),
         ["battle"] = BattleBench.Run,
-        ["load"] = _ => LoadBench.Run(),
+        ["load"] = LoadBench.Run,
+        ["crowd"] = _ => CrowdBench.Run(),
     };
 
     public static int Run(string[] args)
     {
-        // Only the battle takes options (its size); the others are fixed scenarios.
-        var takesOptions = args.Length > 0 && args[0] == "battle";
+        // Only the battle and the load take options (their size); the others are fixed scenarios.
+        var takesOptions = args.Length > 0 && args[0] is "battle" or "load";
         if (args.Length == 0 || (args.Length != 1 && !takesOptions) || !Scenarios.TryGetValue(args[0], out var scenario))
         {
             if (args.Length > 1) Console.Error.WriteLine($"bench: unknown argument '{args[1]}'");
             else if (args.Length == 1) Console.Error.WriteLine($"bench: unknown scenario '{args[0]}'");
-            Console.Error.WriteLine($"usage: Hordeline.Sim bench <{string.Join("|", Scenarios.Keys)}> (battle [--zombies Z] [--fighters F] [--frames N] [--seed S])");
+            Console.Error.WriteLine($"usage: Hordeline.Sim bench <{string.Join("|", Scenarios.Keys)}> (battle [--zombies Z] [--fighters F] [--frames N] [--seed S]) (load [--zombies N] [--group HORDE|ENEMIES])");
             return 2;
         }
         scenario(args[1..]);

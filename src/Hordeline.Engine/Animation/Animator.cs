@@ -37,6 +37,7 @@ public sealed class Animator : Behaviour
     private BoundClip?[] _overrides = [];
     private float[] _values = [];
     private HashSet<string> _unknown = new();
+    private KeptComponent<IRootMotionReceiver> _receiver;
 
     private int _state = -1;
     private BoundClip? _clip;
@@ -214,13 +215,9 @@ public sealed class Animator : Behaviour
     {
         var missing = new List<string>();
         var count = bound.Bones.Count;
-        var bones = new Transform[count];
+        var bones = FindBones(bound);
         for (var i = 0; i < count; i++)
-        {
-            var bone = transform.FindDeep(bound.Bones[i]);
-            if (bone is null) missing.Add($"bone '{bound.Bones[i]}' is not below '{name}'");
-            else bones[i] = bone;
-        }
+            if (bones[i] is null) missing.Add($"bone '{bound.Bones[i]}' is not below '{name}'");
         var overrides = new BoundClip?[bound.States.Length];
         foreach (var o in stateOverrides)
         {
@@ -233,8 +230,13 @@ public sealed class Animator : Behaviour
         if (missing.Count > 0) throw new AnimationDataException($"animator on '{name}' with controller '{bound.Name}'", missing);
 
         _bones = bones;
-        _restRotations = bones.Select(b => b.localRotation).ToArray();
-        _restPositions = bones.Select(b => b.localPosition).ToArray();
+        _restRotations = new Quaternion[count];
+        _restPositions = new Vector3[count];
+        for (var i = 0; i < count; i++)
+        {
+            _restRotations[i] = bones[i].localRotation;
+            _restPositions[i] = bones[i].localPosition;
+        }
         _rotations = (Quaternion[])_restRotations.Clone();
         _positions = (Vector3[])_restPositions.Clone();
         _fromRotations = new Quaternion[count];
@@ -243,6 +245,34 @@ public sealed class Animator : Behaviour
         _values = (float[])bound.Defaults.Clone();
         _bound = bound;
         Enter(bound.DefaultState, 0f);
+    }
+
+    /// <summary>
+    /// Each bone of the controller: the first object of its name below this one, breadth first (as
+    /// <see cref="Transform.FindDeep"/> finds it), all in one walk that ends when every bone is found.
+    /// </summary>
+    [ThreadStatic] private static List<Transform>? _walk;
+
+    private Transform[] FindBones(BoundController bound)
+    {
+        var bones = new Transform[bound.Bones.Count];
+        var left = bones.Length;
+        var queue = _walk ??= new List<Transform>();
+        queue.Clear();
+        queue.AddRange(transform.Children);
+        for (var head = 0; head < queue.Count && left > 0; head++)
+        {
+            var t = queue[head];
+            var i = bound.FindBone(t.gameObject.name);
+            if (i >= 0 && bones[i] is null)
+            {
+                bones[i] = t;
+                if (--left == 0) break;
+            }
+            queue.AddRange(t.Children);
+        }
+        queue.Clear();
+        return bones;
     }
 
     private void Enter(int state, float normalizedTime)
@@ -320,7 +350,7 @@ public sealed class Animator : Behaviour
     private void MoveRoot(float distance)
     {
         var delta = transform.forward * distance;
-        if (GetComponent<IRootMotionReceiver>() is { } receiver) receiver.Move(delta);
+        if (_receiver.Of(gameObject) is { } receiver) receiver.Move(delta);
         else transform.position += delta;
     }
 

@@ -23,6 +23,9 @@ internal sealed class BoundController
 
     public int FindParameter(string name, AnimatorParameterType type) => _parameterIndex.GetValueOrDefault((name, type), -1);
 
+    /// <summary>The index of a bone in <see cref="Bones"/>, or -1.</summary>
+    public int FindBone(string name) => _boneIndex.GetValueOrDefault(name, -1);
+
     public int FindState(string name) => _stateIndex.GetValueOrDefault(name, -1);
 
     public BoundClip? FindClip(string name) => _clips.GetValueOrDefault(name);

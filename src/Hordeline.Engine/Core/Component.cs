@@ -13,7 +13,17 @@ public abstract class Component
 
     public string name => gameObject.name;
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            _gameObject?.ComponentsChanged();
+        }
+    }
+
+    private bool _destroyed;
 
     /// <summary>The runtime that runs this component's object, or null for a template.</summary>
     public Runtime? Runtime => _gameObject?.Scene?.Runtime;

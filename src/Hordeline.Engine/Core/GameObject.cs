@@ -71,6 +71,11 @@ public sealed class GameObject
 
     internal IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Bumped whenever a component is added, removed or destroyed, so a kept lookup can tell it still holds.</summary>
+    public int ComponentsVersion { get; private set; }
+
+    internal void ComponentsChanged() => ComponentsVersion++;
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
@@ -96,12 +101,17 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed object '{name}'");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         Scene?.NoteArrival();
         if (Scene != null && activeInHierarchy) Scene.Wake(component);
         return component;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        ComponentsVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

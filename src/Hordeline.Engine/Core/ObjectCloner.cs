@@ -22,6 +22,8 @@ internal static class ObjectCloner
         _spareMap = null;
         try
         {
+            // A level of thousands of objects would otherwise grow the map a dozen times over, each a large array to collect.
+            map.EnsureCapacity(EntriesFor(original));
             var copy = CopyTree(original, map);
             foreach (var pair in map)
                 if (pair.Value is Component c and not Transform) Remap(c, map);
@@ -36,6 +38,14 @@ internal static class ObjectCloner
                 _spareMap = map;
             }
         }
+    }
+
+    // The map holds every object of the tree and each of its components, the transform among them.
+    private static int EntriesFor(GameObject original)
+    {
+        var count = 1 + original.Components.Count;
+        foreach (var child in original.transform.ChildrenMadeSoFar) count += EntriesFor(child.gameObject);
+        return count;
     }
 
     /// <summary>The object alone: name, layer, active flag and pose, without its components or children.</summary>
@@ -107,31 +117,85 @@ internal static class ObjectCloner
         }
     }
 
+    // What a copy does with a value depends on its type alone; sorting a type once spares a level of thousands of
+    // objects the type tests for every field, and the copy of each list the reflection that finds its constructor.
+    private enum ValueKind
+    {
+        Plain,
+        ObjectOrComponent,
+        Delegate,
+        Remapped,
+        ValueArray,
+        ReferenceArray,
+        List,
+        Cloneable,
+    }
+
+    private static readonly ConcurrentDictionary<Type, ValueKind> KindCache = new();
+    private static readonly ConcurrentDictionary<Type, Func<object, Dictionary<object, object>, object>> ListCopiers = new();
+
+    private static ValueKind KindOf(Type type) => KindCache.GetOrAdd(type, static t =>
+        typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) ? ValueKind.ObjectOrComponent
+        : typeof(Delegate).IsAssignableFrom(t) ? ValueKind.Delegate
+        : typeof(ICloneRemapped).IsAssignableFrom(t) ? ValueKind.Remapped
+        : t.IsArray ? (t.GetElementType()!.IsValueType ? ValueKind.ValueArray : ValueKind.ReferenceArray)
+        : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? ValueKind.List
+        : typeof(ICloneable).IsAssignableFrom(t) && t != typeof(string) ? ValueKind.Cloneable
+        : ValueKind.Plain);
+
+    // A value of this type is always kept as it is (a string, a sealed data class): nothing to look at.
+    private static bool AlwaysKept(Type type)
+    {
+        var t = Nullable.GetUnderlyingType(type) ?? type;
+        return (t.IsSealed || t.IsValueType) && KindOf(t) == ValueKind.Plain;
+    }
+
     private static object RemapValue(object value, Dictionary<object, object> map)
     {
-        switch (value)
+        switch (KindOf(value.GetType()))
         {
-            case GameObject or Component:
+            case ValueKind.ObjectOrComponent:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
-            case Delegate d:
-                return RemapDelegate(d, map);
-            case ICloneRemapped r:
-                return r.CloneRemapped(v => RemapValue(v, map));
-            case Array array:
-                var arrayCopy = (Array)array.Clone();
-                if (!array.GetType().GetElementType()!.IsValueType)
+            case ValueKind.Delegate:
+                return RemapDelegate((Delegate)value, map);
+            case ValueKind.Remapped:
+                return ((ICloneRemapped)value).CloneRemapped(v => RemapValue(v, map));
+            case ValueKind.ValueArray:
+                return ((Array)value).Clone();
+            case ValueKind.ReferenceArray:
+                var arrayCopy = (Array)((Array)value).Clone();
+                if (arrayCopy is object?[] items)
+                {
+                    for (var i = 0; i < items.Length; i++)
+                        if (items[i] is { } e) items[i] = RemapValue(e, map);
+                }
+                else
+                {
                     for (var i = 0; i < arrayCopy.Length; i++)
                         if (arrayCopy.GetValue(i) is { } e) arrayCopy.SetValue(RemapValue(e, map), i);
+                }
                 return arrayCopy;
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var listCopy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var e in list) listCopy.Add(e is null ? null : RemapValue(e, map));
-                return listCopy;
-            case ICloneable cloneable and not string:
-                return cloneable.Clone();
+            case ValueKind.List:
+                return ListCopiers.GetOrAdd(value.GetType(), static t =>
+                    typeof(ObjectCloner).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!
+                        .MakeGenericMethod(t.GetGenericArguments()[0])
+                        .CreateDelegate<Func<object, Dictionary<object, object>, object>>())(value, map);
+            case ValueKind.Cloneable:
+                return ((ICloneable)value).Clone();
             default:
                 return value;
         }
+    }
+
+    private static List<T> CopyList<T>(object value, Dictionary<object, object> map)
+    {
+        var list = (List<T>)value;
+        var copy = new List<T>(list.Count);
+        if (AlwaysKept(typeof(T))) copy.AddRange(list);
+        else
+            foreach (var e in list)
+                copy.Add(e is null ? e : (T)RemapValue(e, map));
+        return copy;
     }
 
     private static Delegate RemapDelegate(Delegate d, Dictionary<object, object> map)
@@ -157,7 +221,7 @@ internal static class ObjectCloner
         var fields = new List<FieldInfo>();
         for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.FieldType.IsValueType && !f.IsDefined(typeof(NotClonedAttribute)))
+                if (!f.FieldType.IsValueType && !AlwaysKept(f.FieldType) && !f.IsDefined(typeof(NotClonedAttribute)))
                     fields.Add(f);
         return fields.ToArray();
     });

@@ -21,6 +21,19 @@ public sealed class RoutineScheduler
     /// <summary>Routines alive now, waiting in any way.</summary>
     public int ActiveCount { get; private set; }
 
+    /// <summary>
+    /// Bumped as each step of a routine begins and again as it ends (a first step run by a start included). Two
+    /// moments of one <see cref="Pass"/> with nothing between them but steps that count their own edges can tell
+    /// that no other code ran in between.
+    /// </summary>
+    public long StepEdges { get; private set; }
+
+    /// <summary>How many routine steps are running now, one inside another (a step that starts a routine runs its first step inside).</summary>
+    public int StepDepth { get; private set; }
+
+    /// <summary>Bumped as each pass that resumes routines (the frame's, after a physics step) begins and as it ends: odd while one runs.</summary>
+    public long Pass { get; private set; }
+
     internal Routine Start(Behaviour owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
@@ -46,26 +59,42 @@ public sealed class RoutineScheduler
     /// <summary>Resumes routines whose wait ended: those waiting a frame, then sleepers that are due.</summary>
     internal void ResumeFrame()
     {
-        (_nextFrame, _nextFrameSpare) = (_nextFrameSpare, _nextFrame);
-        foreach (var r in _nextFrameSpare)
-            if (!r.IsFinished) Advance(r);
-        _nextFrameSpare.Clear();
-
-        var now = _clock.timeAsDouble;
-        while (_sleeping.TryPeek(out var r, out var key) && key.Item1 <= now)
+        Pass++;
+        try
         {
-            _sleeping.Dequeue();
-            if (!r.IsFinished) Advance(r);
+            (_nextFrame, _nextFrameSpare) = (_nextFrameSpare, _nextFrame);
+            foreach (var r in _nextFrameSpare)
+                if (!r.IsFinished) Advance(r);
+            _nextFrameSpare.Clear();
+
+            var now = _clock.timeAsDouble;
+            while (_sleeping.TryPeek(out var r, out var key) && key.Item1 <= now)
+            {
+                _sleeping.Dequeue();
+                if (!r.IsFinished) Advance(r);
+            }
+        }
+        finally
+        {
+            Pass++;
         }
     }
 
     internal void ResumeAfterFixedStep()
     {
         if (_afterFixed.Count == 0) return;
-        (_afterFixed, _afterFixedSpare) = (_afterFixedSpare, _afterFixed);
-        foreach (var r in _afterFixedSpare)
-            if (!r.IsFinished) Advance(r);
-        _afterFixedSpare.Clear();
+        Pass++;
+        try
+        {
+            (_afterFixed, _afterFixedSpare) = (_afterFixedSpare, _afterFixed);
+            foreach (var r in _afterFixedSpare)
+                if (!r.IsFinished) Advance(r);
+            _afterFixedSpare.Clear();
+        }
+        finally
+        {
+            Pass++;
+        }
     }
 
     internal void Clear()
@@ -77,6 +106,21 @@ public sealed class RoutineScheduler
     }
 
     private void Advance(Routine r)
+    {
+        StepEdges++;
+        StepDepth++;
+        try
+        {
+            Step(r);
+        }
+        finally
+        {
+            StepDepth--;
+            StepEdges++;
+        }
+    }
+
+    private void Step(Routine r)
     {
         while (true)
         {

@@ -81,6 +81,13 @@ public sealed class Scene
         return Place(copy, parent, keepLocal: true, default, default);
     }
 
+    /// <summary>Places a copy made ahead (see <see cref="PreparedCopy"/>) under a parent, as <see cref="Instantiate(GameObject, Transform?)"/> would place a new one.</summary>
+    public GameObject Instantiate(PreparedCopy prepared, Transform? parent)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        return Place(prepared.Take(), parent, keepLocal: true, default, default);
+    }
+
     /// <summary>Copies a template at a world position and rotation, optionally under a parent.</summary>
     public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {

@@ -35,6 +35,13 @@ public sealed class Transform : Component
     /// </summary>
     internal void DeferChildren(GameObject template) => _childrenFrom = template;
 
+    /// <summary>
+    /// What a look that must not build anything reads for this object's children: while they wait to be copied (see
+    /// <see cref="DeferChildren"/>), the template they will be copied from, whose children are the same tree; else this
+    /// object itself. The template is shared by every copy and never runs: read it, never change it.
+    /// </summary>
+    public GameObject ChildrenToRead => _childrenFrom ?? gameObject;
+
     private List<Transform> BuiltChildren()
     {
         if (_childrenFrom is { } template)

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Hordeline.Engine.Physics;
@@ -21,7 +23,7 @@ namespace Hordeline.Engine.Physics;
 /// </summary>
 internal sealed class MoveCandidates
 {
-    private readonly List<(RigidBodyShape Shape, int Node, JBoundingBox Box)> _list = new();
+    private readonly List<Candidate> _list = new();
     private readonly Stack<int> _stack = new();
     private JBoundingBox _reach;
     private JBoundingBox _gatheredBox;
@@ -47,9 +49,10 @@ internal sealed class MoveCandidates
     /// <summary>
     /// The nearest hit of <paramref name="support"/> swept from <paramref name="position"/> along the unit
     /// <paramref name="direction"/> up to <paramref name="maxLambda"/>, skipping candidates whose box lies clear of
-    /// <paramref name="tight"/> and hits at the start (lambda 0). False when the tree must be asked instead.
+    /// <paramref name="tight"/> and hits at the start (lambda 0). The swept shape stands upright within
+    /// <paramref name="radius"/> of its axis. False when the tree must be asked instead.
     /// </summary>
-    public bool Sweep<T>(PhysicsWorld world, in T support, in JVector position, in JVector direction, float maxLambda,
+    public bool Sweep<T>(PhysicsWorld world, in T support, float radius, in JVector position, in JVector direction, float maxLambda,
         in JBoundingBox tight, out bool hit, out JVector normal, out float lambda) where T : ISupportMappable
     {
         hit = false;
@@ -72,10 +75,13 @@ internal sealed class MoveCandidates
         var found = false;
         var tie = false;
         var bestEnter = 0f;
-        foreach (var (shape, leaf, box) in _list)
+        var from = new Vector2(position.X, position.Z);
+        var to = from + new Vector2(direction.X, direction.Z) * maxLambda;
+        foreach (var c in _list)
         {
-            if (PhysicsWorld.Apart(box, tight)) continue;
-            ref readonly var loose = ref nodes[leaf].ExpandedBox;
+            if (PhysicsWorld.Apart(c.Box, tight) || c.ClearOf(from, to, radius)) continue;
+            var shape = c.Shape;
+            ref readonly var loose = ref nodes[c.Node].ExpandedBox;
             var grown = new JBoundingBox(loose.Min - extents, loose.Max + extents);
             if (!grown.RayIntersect(centre, direction, out var enter) || enter > maxLambda) continue;
             if (!shape.Sweep(support, orientation, position, direction, out _, out _, out var n, out var l)) continue;
@@ -120,11 +126,73 @@ internal sealed class MoveCandidates
             ref readonly var node = ref nodes[index];
             if (node.IsLeaf)
             {
-                if (node.Proxy is RigidBodyShape s && world.MoverPre(s)) _list.Add((s, index, PhysicsWorld.BoxNow(s)));
+                // Loose bodies never stop a mover (its filter says so too); ragdolls lie in a crowd's way by the dozen.
+                if (node.Proxy is RigidBodyShape s && s.RigidBody is { MotionType: not MotionType.Dynamic } && world.MoverPre(s))
+                    _list.Add(new Candidate(s, index));
                 continue;
             }
             if (!TreeBox.Disjoint(nodes[node.Left].ExpandedBox, box)) _stack.Push(node.Left);
             if (!TreeBox.Disjoint(nodes[node.Right].ExpandedBox, box)) _stack.Push(node.Right);
+        }
+    }
+
+    /// <summary>A collider that may be met, where its tree leaf is, and its box at its body's pose now.</summary>
+    private readonly struct Candidate
+    {
+        public readonly RigidBodyShape Shape;
+        public readonly int Node;
+        public readonly JBoundingBox Box;
+
+        /// <summary>
+        /// For a capsule or sphere (another controller): every point of it lies within <see cref="Reach"/> of the
+        /// upright line through <see cref="Axis"/> seen from above; negative for other shapes.
+        /// </summary>
+        private readonly Vector2 _axis;
+        private readonly float _reach;
+
+        public Candidate(RigidBodyShape shape, int node)
+        {
+            Shape = shape;
+            Node = node;
+            Box = PhysicsWorld.BoxNow(shape);
+            _reach = -1f;
+            _axis = default;
+            var inner = shape;
+            var offset = JVector.Zero;
+            var turn = JMatrix.Identity;
+            if (shape is TransformedShape placed)
+            {
+                inner = placed.OriginalShape;
+                offset = placed.Translation;
+                turn = placed.Transformation;
+            }
+            float radius, half;
+            if (inner is CapsuleShape capsule) (radius, half) = (capsule.Radius, capsule.Length * 0.5f);
+            else if (inner is SphereShape sphere) (radius, half) = (sphere.Radius, 0f);
+            else return;
+            var body = shape.RigidBody;
+            var centre = body.Position + JVector.Transform(offset, body.Orientation);
+            var axis = JVector.Transform(JVector.Transform(JVector.UnitY, turn), body.Orientation);
+            // A leaning capsule reaches further sideways by its half length times the lean; a little more for rounding.
+            var lean = MathF.Sqrt(axis.X * axis.X + axis.Z * axis.Z) / MathF.Max(axis.Length(), 1e-6f);
+            _axis = new Vector2(centre.X, centre.Z);
+            _reach = radius + half * lean + 1e-4f * (1f + radius + half);
+        }
+
+        /// <summary>
+        /// True when an upright shape of <paramref name="radius"/> moved from <paramref name="from"/> to
+        /// <paramref name="to"/> (seen from above) stays further than a hair from this one all the way: no exact test
+        /// can find them touching. Boxes cannot tell this for two round bodies side by side or corner to corner.
+        /// </summary>
+        public bool ClearOf(Vector2 from, Vector2 to, float radius)
+        {
+            if (_reach < 0f) return false;
+            const float hair = 1e-3f;
+            var path = to - from;
+            var along = path.LengthSquared();
+            var t = along > 1e-12f ? Math.Clamp(Vector2.Dot(_axis - from, path) / along, 0f, 1f) : 0f;
+            var gap = radius + _reach + hair;
+            return Vector2.DistanceSquared(_axis, from + path * t) > gap * gap;
         }
     }
 

@@ -57,6 +57,10 @@ internal sealed class PhysicsBody
     public JVector Position;
     public JQuaternion Orientation = JQuaternion.Identity;
     public JBoundingBox Box;
+    /// <summary>A standalone trigger's transform and its parents up to the root, nearest first, as last seen.</summary>
+    public Transform[] Chain = Array.Empty<Transform>();
+    /// <summary>A standalone trigger's one shape, when it has one only (a strike volume's sphere).</summary>
+    public Jitter2.Collision.Shapes.RigidBodyShape? SoleShape;
 
     public bool IsKinematicFollower => Single is CharacterController || Rigidbody is { isKinematic: true };
 

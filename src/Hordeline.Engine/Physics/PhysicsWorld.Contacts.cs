@@ -11,9 +11,9 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct ContactEvent(ContactKind Kind, Collider A, Collider B, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
 
-    private readonly Dictionary<long, int> _touching = new();
-    private Dictionary<long, (Collider A, Collider B)> _overlaps = new();
-    private Dictionary<long, (Collider A, Collider B)> _overlapsNext = new();
+    private readonly Dictionary<long, int> _touching = new(PairKeyComparer.Instance);
+    private Dictionary<long, (Collider A, Collider B)> _overlaps = new(PairKeyComparer.Instance);
+    private Dictionary<long, (Collider A, Collider B)> _overlapsNext = new(PairKeyComparer.Instance);
     private readonly List<ContactEvent> _events = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<long> _pairScratch = new();
@@ -121,7 +121,7 @@ public sealed partial class PhysicsWorld
                     if (Apart(triggerBox, BoxNow(other))) continue;
                     var ra = s.RigidBody;
                     var rb = other.RigidBody;
-                    if (!NarrowPhase.Overlap(s, other, ra.Orientation, rb.Orientation, ra.Position, rb.Position)) continue;
+                    if (!CoreOverlap.Overlap(s, other, ra.Orientation, rb.Orientation, ra.Position, rb.Position)) continue;
                     next[key] = (t, o);
                 }
             }

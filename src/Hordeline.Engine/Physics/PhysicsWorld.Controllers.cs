@@ -148,7 +148,7 @@ public sealed partial class PhysicsWorld
         JVector from = center;
         JVector along = dir;
         var reach = distance + 2f * skin;
-        if (GatherMoveCandidates && _moveCandidates.Sweep(this, capsule, from, along, reach, _sweepBox, out var hit, out var n, out var lambda))
+        if (GatherMoveCandidates && _moveCandidates.Sweep(this, capsule, sweepRadius, from, along, reach, _sweepBox, out var hit, out var n, out var lambda))
             GatheredSweeps++;
         else
         {

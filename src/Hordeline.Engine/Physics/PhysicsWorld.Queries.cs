@@ -45,9 +45,17 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>Whether anything lies along the ray: the same answer as the nearest-hit form, found without the nearest.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = ~(1 << LayerMask.IgnoreRaycastLayer), bool hitTriggers = false) =>
-        Raycast(origin, direction, out _, maxDistance, layerMask, hitTriggers);
+        int layerMask = ~(1 << LayerMask.IgnoreRaycastLayer), bool hitTriggers = false)
+    {
+        if (hitTriggers || !float.IsFinite(maxDistance)) return Raycast(origin, direction, out _, maxDistance, layerMask, hitTriggers);
+        var dir = RayDirection(direction, nameof(direction));
+        if (!(maxDistance > 0)) return false;
+        BeginQuery(layerMask, false);
+        BeginRay(origin, dir, maxDistance);
+        return AnyOnRay(origin, dir, maxDistance);
+    }
 
     /// <summary>Every collider a ray crosses within <paramref name="maxDistance"/>, nearest first, each once.</summary>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
@@ -94,8 +102,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>True when any collider crosses the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
-    public bool Linecast(Vector3 start, Vector3 end, int layerMask = ~(1 << LayerMask.IgnoreRaycastLayer), bool hitTriggers = false) =>
-        Linecast(start, end, out _, layerMask, hitTriggers);
+    public bool Linecast(Vector3 start, Vector3 end, int layerMask = ~(1 << LayerMask.IgnoreRaycastLayer), bool hitTriggers = false)
+    {
+        var d = end - start;
+        var length = d.Length();
+        if (!(length > 0)) return false;
+        return Raycast(start, d / length, length, layerMask, hitTriggers);
+    }
 
     public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = ~(1 << LayerMask.IgnoreRaycastLayer), bool hitTriggers = false)
     {

@@ -18,17 +18,23 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _standalone = new();
     private readonly List<Collider> _movingTriggers = new();
     private readonly List<PhysicsBody> _nearTriggers = new();
+    private readonly List<TriggerGrid.Entry> _nearEntries = new();
     private readonly List<PhysicsBody> _nearAll = new();
     private readonly TriggerGrid _grid = new();
 
     /// <summary>Standalone triggers now, for measurements and tests.</summary>
     public int StandaloneTriggerCount => _standalone.Count;
 
+    /// <summary>Pairs of a trigger and a collider overlapping at the last poll, for measurements.</summary>
+    public int TriggerPairCount => _overlaps.Count;
+
     private static bool IsStandalone(PhysicsBody body) =>
         body.Rigidbody is null && body.Single is { TriggerInWorld: true } and not CharacterController;
 
     private void AddStandalone(PhysicsBody body, Vector3 position, Quaternion frame)
     {
+        body.Chain = ChainOf(body.Transform);
+        body.SoleShape = body.Colliders is [{ Shapes: [var only] }] ? only : null;
         if (!body.Standalone)
         {
             body.Standalone = true;
@@ -49,22 +55,64 @@ public sealed partial class PhysicsWorld
         body.Standalone = false;
     }
 
-    /// <summary>As a static body is teleported to its moved transform, at the same pose.</summary>
+    /// <summary>
+    /// As a static body is teleported to its moved transform, at the same pose. A strike volume sits deep in a
+    /// rig and moves every tick, so the trigger keeps the chain of transforms above it: checking that chain and
+    /// reading its versions then costs independent reads rather than a walk from parent to parent, and the same
+    /// reads give the pose, worked as the transform's own position and rotation work it.
+    /// </summary>
     private static void FollowStandalone(PhysicsBody body)
     {
-        var stamp = PhysicsBody.ChainStamp(body.Transform);
+        var chain = body.Chain;
+        var n = chain.Length;
+        long stamp = 17;
+        for (var k = 0; k < n; k++)
+        {
+            var x = chain[k];
+            if (x.parent != (k + 1 < n ? chain[k + 1] : null))
+            {
+                chain = body.Chain = ChainOf(body.Transform);
+                n = chain.Length;
+                stamp = PhysicsBody.ChainStamp(body.Transform);
+                break;
+            }
+            stamp = stamp * 1_000_003 + x.Version;
+        }
         if (stamp != body.Stamp)
         {
-            var frame = BodyFrame(body);
-            Place(body, body.Transform.position + Vector3.Transform(body.CenterOfMass, frame), frame);
+            var position = chain[0].localPosition;
+            for (var k = 1; k < n; k++)
+            {
+                var a = chain[k];
+                position = a.localPosition + Vector3.Transform(position * a.localScale, a.localRotation);
+            }
+            var rotation = chain[n - 1].localRotation;
+            for (var k = n - 2; k >= 0; k--) rotation = Quaternion.Normalize(rotation * chain[k].localRotation);
+            Place(body, position + Vector3.Transform(body.CenterOfMass, rotation), rotation);
         }
         body.Stamp = stamp;
+    }
+
+    /// <summary>A transform and its parents up to the root, nearest first.</summary>
+    private static Transform[] ChainOf(Transform t)
+    {
+        var n = 0;
+        for (var x = t; x != null; x = x.parent) n++;
+        var chain = new Transform[n];
+        n = 0;
+        for (var x = t; x != null; x = x.parent) chain[n++] = x;
+        return chain;
     }
 
     private static void Place(PhysicsBody body, JVector position, JQuaternion orientation)
     {
         body.Position = position;
         body.Orientation = orientation;
+        if (body.SoleShape is { } sole)
+        {
+            sole.CalculateBoundingBox(orientation, position, out body.Box);
+            return;
+        }
         var box = JBoundingBox.SmallBox;
         var first = true;
         foreach (var c in body.Colliders)
@@ -80,7 +128,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A standalone shape's own box at its trigger's pose; the trigger's box when it is its only shape.</summary>
     private static JBoundingBox BoxOf(PhysicsBody body, RigidBodyShape shape)
     {
-        if (body.Single!.Shapes.Count == 1) return body.Box;
+        if (body.SoleShape != null) return body.Box;
         shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
         return box;
     }
@@ -114,21 +162,23 @@ public sealed partial class PhysicsWorld
         foreach (var other in o.Shapes)
         {
             var otherBox = other.WorldBoundingBox;
-            _grid.Gather(otherBox, _nearTriggers);
-            if (_nearTriggers.Count == 0) continue;
+            _grid.Gather(otherBox, _nearEntries);
+            if (_nearEntries.Count == 0) continue;
             var otherNow = BoxNow(other);
-            foreach (var tb in _nearTriggers)
+            foreach (var e in _nearEntries)
             {
-                if (JBoundingBox.Disjoint(otherBox, tb.Box)) continue;
-                var t = tb.Single!;
-                if (!LayersCollide(t.Layer, o.Layer) || AreJoined(tb, ob)) continue;
-                var key = PairKey(t.Id, o.Id);
+                if (!LayersCollide(e.Layer, o.Layer)) continue;
+                var tb = e.Body;
+                if (AreJoined(tb, ob)) continue;
+                var key = PairKey(e.Id, o.Id);
                 if (next.ContainsKey(key)) continue;
+                var t = e.Collider;
+                var sole = tb.SoleShape;
                 foreach (var s in t.Shapes)
                 {
-                    var triggerBox = BoxOf(tb, s);
-                    if (JBoundingBox.Disjoint(otherBox, triggerBox) || Apart(triggerBox, otherNow)) continue;
-                    if (!NarrowPhase.Overlap(s, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) continue;
+                    var triggerBox = sole != null ? e.Box : BoxOf(tb, s);
+                    if ((sole == null && JBoundingBox.Disjoint(otherBox, triggerBox)) || Apart(triggerBox, otherNow)) continue;
+                    if (!CoreOverlap.Overlap(s, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) continue;
                     next[key] = (t, o);
                     break;
                 }
@@ -178,7 +228,7 @@ public sealed partial class PhysicsWorld
             {
                 if (JBoundingBox.Disjoint(other.WorldBoundingBox, triggerBox) || Apart(triggerBox, BoxNow(other))) continue;
                 var rb = other.RigidBody;
-                if (NarrowPhase.Overlap(s, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) return true;
+                if (CoreOverlap.Overlap(s, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) return true;
             }
         }
         return false;
@@ -196,7 +246,7 @@ public sealed partial class PhysicsWorld
             {
                 var otherBox = BoxOf(tb, other);
                 if (JBoundingBox.Disjoint(treeBox, otherBox) || Apart(triggerBox, otherBox)) continue;
-                if (NarrowPhase.Overlap(s, other, ra.Orientation, tb.Orientation, ra.Position, tb.Position)) return true;
+                if (CoreOverlap.Overlap(s, other, ra.Orientation, tb.Orientation, ra.Position, tb.Position)) return true;
             }
         }
         return false;

@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     private readonly List<PhysicsBody> _dynamic = new();
     private readonly List<CharacterJoint> _joints = new();
     private readonly List<CharacterController> _controllers = new();
-    private readonly Dictionary<long, int> _joined = new();
+    private readonly Dictionary<long, int> _joined = new(PairKeyComparer.Instance);
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private World _world = null!;

@@ -4,99 +4,150 @@ namespace Hordeline.Engine.Physics;
 
 /// <summary>
 /// A uniform grid over the ground plane of the standalone triggers' boxes, rebuilt for each trigger poll: the
-/// triggers move every tick with their bones, so a tree kept up to date would cost more than filling this anew.
+/// triggers move every tick with their bones, so filling this anew costs less than keeping a tree up to date.
+/// Each trigger is listed once, in the cell of its box's centre, with its box beside it so a look-up reads one
+/// run of memory per row of cells; a look-up widens its box by the largest listed half-width.
 /// </summary>
 internal sealed class TriggerGrid
 {
     /// <summary>Cell edge in metres: a few strike volumes and a character or two per cell in a dense horde.</summary>
-    private const float Cell = 2f;
-    private const float InverseCell = 1f / Cell;
-    /// <summary>Boxes wider than this, or this far out, are not listed by cell.</summary>
-    private const float MaxSpan = 16 * Cell;
-    private const float Far = 1e7f;
+    private const float BaseCell = 2f;
+    /// <summary>
+    /// Triggers wider than this (half-width) are not listed by cell but tested by every look-up: a look-up widens
+    /// its box by the widest listed trigger, so a few placement zones must not widen every look-up of the horde.
+    /// </summary>
+    private const float MaxReach = 1f;
+    private const int MaxCells = 1 << 18;
 
-    private readonly Dictionary<long, int> _heads = new();
-    private readonly List<int> _next = new();
-    private readonly List<PhysicsBody> _entries = new();
-    private readonly List<PhysicsBody> _everywhere = new();
-    private int[] _seen = Array.Empty<int>();
-    private int _visit;
-    private IReadOnlyList<PhysicsBody> _bodies = Array.Empty<PhysicsBody>();
+    /// <summary>A listed trigger with what a look-up tests first, so most candidates are turned away without touching the trigger.</summary>
+    public struct Entry
+    {
+        public JBoundingBox Box;
+        public PhysicsBody Body;
+        public Collider Collider;
+        public int Layer;
+        public int Id;
+    }
+
+    private static Entry EntryOf(PhysicsBody body)
+    {
+        var c = body.Single!;
+        return new Entry { Box = body.Box, Body = body, Collider = c, Layer = c.Layer, Id = c.Id };
+    }
+
+    private Entry[] _entries = Array.Empty<Entry>();
+    private int[] _cellStart = Array.Empty<int>();
+    private int[] _cellOf = Array.Empty<int>();
+    private readonly List<Entry> _everywhere = new();
+    private readonly List<Entry> _scratch = new();
+    private int _count;
+    private float _cell = BaseCell;
+    private int _x0, _z0, _nx, _nz;
+    private float _reach;
 
     public void Build(IReadOnlyList<PhysicsBody> bodies)
     {
-        _bodies = bodies;
-        _heads.Clear();
-        _next.Clear();
-        _entries.Clear();
         _everywhere.Clear();
-        if (_seen.Length < bodies.Count) _seen = new int[Math.Max(bodies.Count, 2 * _seen.Length)];
-        else Array.Clear(_seen, 0, bodies.Count);
-        _visit = 0;
-        foreach (var body in bodies)
+        _count = 0;
+        if (_cellOf.Length < bodies.Count) _cellOf = new int[Math.Max(bodies.Count, 2 * _cellOf.Length)];
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        _reach = 0;
+        for (var i = 0; i < bodies.Count; i++)
         {
-            if (!CellRange(body.Box, out var x0, out var z0, out var x1, out var z1))
+            var box = bodies[i].Box;
+            var halfX = (box.Max.X - box.Min.X) * 0.5f;
+            var halfZ = (box.Max.Z - box.Min.Z) * 0.5f;
+            if (!(halfX <= MaxReach) || !(halfZ <= MaxReach) || !(MathF.Abs(box.Min.X) < 1e7f) || !(MathF.Abs(box.Min.Z) < 1e7f))
             {
-                _everywhere.Add(body);
+                _everywhere.Add(EntryOf(bodies[i]));
+                _cellOf[i] = -1;
                 continue;
             }
-            for (var x = x0; x <= x1; x++)
-                for (var z = z0; z <= z1; z++)
-                {
-                    var key = Key(x, z);
-                    _next.Add(_heads.TryGetValue(key, out var head) ? head : -1);
-                    _heads[key] = _entries.Count;
-                    _entries.Add(body);
-                }
+            _cellOf[i] = 0;
+            var cx = (box.Min.X + box.Max.X) * 0.5f;
+            var cz = (box.Min.Z + box.Max.Z) * 0.5f;
+            minX = MathF.Min(minX, cx);
+            maxX = MathF.Max(maxX, cx);
+            minZ = MathF.Min(minZ, cz);
+            maxZ = MathF.Max(maxZ, cz);
+            _reach = MathF.Max(_reach, MathF.Max(halfX, halfZ));
+            _count++;
         }
+        if (_count == 0) return;
+        // Small rounding margin, so a box whose centre sits on a cell's edge is never missed.
+        _reach += 0.01f;
+        _cell = BaseCell;
+        while (true)
+        {
+            _x0 = CellOf(minX);
+            _z0 = CellOf(minZ);
+            _nx = CellOf(maxX) - _x0 + 1;
+            _nz = CellOf(maxZ) - _z0 + 1;
+            if ((long)_nx * _nz <= MaxCells) break;
+            _cell *= 2;
+        }
+        var cells = _nx * _nz;
+        if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, 2 * _cellStart.Length)];
+        Array.Clear(_cellStart, 0, cells + 1);
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (_cellOf[i] < 0) continue;
+            var box = bodies[i].Box;
+            var cell = (CellOf((box.Min.X + box.Max.X) * 0.5f) - _x0) + (CellOf((box.Min.Z + box.Max.Z) * 0.5f) - _z0) * _nx;
+            _cellOf[i] = cell;
+            _cellStart[cell + 1]++;
+        }
+        for (var c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
+        if (_entries.Length < _count) _entries = new Entry[Math.Max(_count, 2 * _entries.Length)];
+        // Fill each cell from its start; the starts move on as they fill and are put back after.
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var cell = _cellOf[i];
+            if (cell < 0) continue;
+            _entries[_cellStart[cell]++] = EntryOf(bodies[i]);
+        }
+        for (var c = cells; c > 0; c--) _cellStart[c] = _cellStart[c - 1];
+        _cellStart[0] = 0;
     }
 
-    /// <summary>The triggers whose cells meet <paramref name="box"/>'s (a superset of those whose boxes do), each once, in no set order.</summary>
+    /// <summary>The triggers whose boxes meet <paramref name="box"/>, in no set order.</summary>
     public void Gather(in JBoundingBox box, List<PhysicsBody> into)
     {
         into.Clear();
-        if (!CellRange(box, out var x0, out var z0, out var x1, out var z1) || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > _heads.Count)
-        {
-            // Wider than the grid holds: every trigger is a candidate.
-            into.AddRange(_bodies);
-            return;
-        }
-        into.AddRange(_everywhere);
-        if (_entries.Count == 0) return;
-        // A trigger spanning several cells is listed in each; a visit number per gather keeps it to one.
-        if (++_visit == int.MaxValue)
-        {
-            Array.Clear(_seen);
-            _visit = 1;
-        }
-        for (var x = x0; x <= x1; x++)
-            for (var z = z0; z <= z1; z++)
-            {
-                if (!_heads.TryGetValue(Key(x, z), out var i)) continue;
-                for (; i >= 0; i = _next[i])
-                {
-                    var body = _entries[i];
-                    var slot = body.StandaloneSlot;
-                    if (_seen[slot] == _visit) continue;
-                    _seen[slot] = _visit;
-                    into.Add(body);
-                }
-            }
+        Gather(box, _scratch);
+        foreach (var e in _scratch) into.Add(e.Body);
     }
 
-    /// <summary>The cells a box covers; false for a box too wide (or not finite) to list cell by cell.</summary>
-    private static bool CellRange(in JBoundingBox box, out int x0, out int z0, out int x1, out int z1)
+    /// <summary>The triggers whose boxes meet <paramref name="box"/>, in no set order.</summary>
+    public void Gather(in JBoundingBox box, List<Entry> into)
     {
-        x0 = z0 = x1 = z1 = 0;
-        var lo = box.Min;
-        var hi = box.Max;
-        if (!(hi.X - lo.X <= MaxSpan) || !(hi.Z - lo.Z <= MaxSpan) || !(MathF.Abs(lo.X) < Far) || !(MathF.Abs(lo.Z) < Far)) return false;
-        x0 = (int)MathF.Floor(lo.X * InverseCell);
-        z0 = (int)MathF.Floor(lo.Z * InverseCell);
-        x1 = (int)MathF.Floor(hi.X * InverseCell);
-        z1 = (int)MathF.Floor(hi.Z * InverseCell);
-        return true;
+        into.Clear();
+        foreach (var e in _everywhere)
+            if (!JBoundingBox.Disjoint(box, e.Box)) into.Add(e);
+        if (_count == 0) return;
+        int x0, x1, z0, z1;
+        if (MathF.Abs(box.Min.X) < 1e7f && MathF.Abs(box.Max.X) < 1e7f && MathF.Abs(box.Min.Z) < 1e7f && MathF.Abs(box.Max.Z) < 1e7f)
+        {
+            x0 = Math.Max(CellOf(box.Min.X - _reach) - _x0, 0);
+            x1 = Math.Min(CellOf(box.Max.X + _reach) - _x0, _nx - 1);
+            z0 = Math.Max(CellOf(box.Min.Z - _reach) - _z0, 0);
+            z1 = Math.Min(CellOf(box.Max.Z + _reach) - _z0, _nz - 1);
+        }
+        else
+        {
+            x0 = z0 = 0;
+            x1 = _nx - 1;
+            z1 = _nz - 1;
+        }
+        if (x0 > x1 || z0 > z1) return;
+        for (var z = z0; z <= z1; z++)
+        {
+            var row = z * _nx;
+            var end = _cellStart[row + x1 + 1];
+            for (var i = _cellStart[row + x0]; i < end; i++)
+                if (!JBoundingBox.Disjoint(box, _entries[i].Box)) into.Add(_entries[i]);
+        }
     }
 
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+    private int CellOf(float v) => (int)MathF.Floor(v / _cell);
 }

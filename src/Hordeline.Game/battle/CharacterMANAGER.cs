@@ -43,14 +43,24 @@ public sealed class CharacterMANAGER : Behaviour, IContentChecked
         if (!check.InScene) return;
         var count = enemyTemplates.Count;
         foreach (var root in check.Roots)
-            foreach (var spawner in root.GetComponentsInChildren<CreateEnemy>(includeInactive: true))
+            foreach (var (spawner, path) in SpawnersUnder(root.transform, root.name))
             {
-                var path = spawner.transform.PathInScene();
                 if (spawner.model >= count)
                     check.Error("enemyTemplates", $"spawner '{path}' makes zombie template {spawner.model}, but the roster lists {count} (0 to {count - 1})");
                 else if (spawner.model == -1 && count < CreateEnemy.RandomModels)
                     check.Error("enemyTemplates", $"spawner '{path}' draws one of the first {CreateEnemy.RandomModels} zombie templates, but the roster lists {count}");
             }
+    }
+
+    // Every spawner under an object with its path in the scene; a level whose contents wait to be copied is read in
+    // the template they come from, so checking the scene builds none of them.
+    private static IEnumerable<(CreateEnemy spawner, string path)> SpawnersUnder(Transform t, string path)
+    {
+        foreach (var spawner in t.gameObject.GetComponents<CreateEnemy>())
+            if (!spawner.IsDestroyed) yield return (spawner, path);
+        foreach (var child in t.ChildrenToRead.transform.Children)
+            foreach (var found in SpawnersUnder(child, path + "/" + child.name))
+                yield return found;
     }
 
     public void AddEnemy(Transform t)

@@ -49,20 +49,121 @@ public static class TargetSearch
             return pick;
         }
 
-        var eye = from + Vector3.UnitY;
-        foreach (var candidate in candidates)
+        var count = candidates.Count;
+        var scratch = _scratch ??= new Scratch();
+        scratch.Fit(count);
+        var lastClose = -1;
+        for (var i = 0; i < count; i++)
         {
-            var at = candidate.position;
-            var d2 = Vector3.DistanceSquared(from, at);
+            var at = candidates[i].position;
+            scratch.At[i] = at;
+            scratch.Distances[i] = Vector3.DistanceSquared(from, at);
+            if (scratch.Distances[i] < HiddenCloseSq) lastClose = i;
+        }
+        var sight = new LineSight(physics, from + Vector3.UnitY, scratch.At, mask);
+        var index = Pick(scratch, count, lastClose, ref sight, out pickVisible);
+        return index < 0 ? null : candidates[index];
+    }
+
+    /// <summary>Whether candidate i can be seen; the cast a search pays for.</summary>
+    internal interface ISight
+    {
+        bool Visible(int candidate);
+    }
+
+    private readonly struct LineSight(PhysicsWorld physics, Vector3 eye, Vector3[] at, LayerMask mask) : ISight
+    {
+        public bool Visible(int candidate) => !physics.Linecast(eye, at[candidate] + Vector3.UnitY, mask);
+    }
+
+    /// <summary>
+    /// The rule over candidates at squared distances <paramref name="count"/> long, walking them in roster order; the
+    /// index of the pick, or -1. <paramref name="lastClose"/> is the last candidate nearer than 3 units, or -1.
+    /// </summary>
+    /// <remarks>
+    /// The nearest candidate (the earliest of equals) is always taken at its turn and, in sight, never displaced, so
+    /// it is tested first: in sight, it is the answer. Otherwise the walk runs, knowing it hidden.
+    /// Once the pick is in sight and no hidden candidate can displace it any more (it is within 10 units, or no one
+    /// nearer than 3 comes after it), the rest of the walk can only take nearer candidates in sight, each nearer than
+    /// the last: its outcome is the nearest seen candidate after it (the earliest of equals), or the pick. That one is
+    /// found by testing sight nearest first, so the walk pays only for the hidden ones nearer than it, where the
+    /// roster-order walk tested every candidate nearer than the pick of its moment (casts it would have made too).
+    /// </remarks>
+    internal static int Pick<TSight>(Scratch scratch, int count, int lastClose, ref TSight sight, out bool pickVisible)
+        where TSight : struct, ISight
+    {
+        var distances = scratch.Distances;
+        pickVisible = false;
+        // The nearest (the earliest of equals) is taken when its turn comes, whatever came before, and nothing after
+        // displaces it if it is in sight; the walk would test it anyway, so it is tested first and remembered.
+        var nearest = -1;
+        for (var i = 0; i < count; i++)
+            if (nearest < 0 || distances[i] < distances[nearest]) nearest = i;
+        if (nearest < 0) return -1;
+        if (sight.Visible(nearest))
+        {
+            pickVisible = true;
+            return nearest;
+        }
+
+        var best = float.PositiveInfinity;
+        var pick = -1;
+        for (var i = 0; i < count; i++)
+        {
+            var d2 = distances[i];
             // The sight test is the cost of a search, so it is made only where its answer could change the pick: a
             // candidate that would not be taken in sight is not taken hidden either.
             if (!Prefer(pickVisible, best, true, d2)) continue;
-            var visible = !physics.Linecast(eye, at + Vector3.UnitY, mask);
+            var visible = i != nearest && sight.Visible(i);
             if (!Prefer(pickVisible, best, visible, d2)) continue;
-            pick = candidate;
+            pick = i;
             best = d2;
             pickVisible = visible;
+            if (visible && (!(best > SightPreferenceSq) || lastClose <= i))
+                return NearestSeen(scratch, i + 1, count, best, nearest, ref sight) is var nearer and >= 0 ? nearer : pick;
         }
         return pick;
+    }
+
+    // The nearest candidate in sight from `first` on that is nearer than `best` (the earliest of equals), or -1;
+    // `hidden` is known to be out of sight.
+    private static int NearestSeen<TSight>(Scratch scratch, int first, int count, float best, int hidden, ref TSight sight)
+        where TSight : struct, ISight
+    {
+        var nearer = scratch.Nearer;
+        var n = 0;
+        for (var j = first; j < count; j++)
+            if (scratch.Distances[j] < best) nearer[n++] = j;
+        while (n > 0)
+        {
+            var m = 0;
+            for (var k = 1; k < n; k++)
+                if (scratch.Distances[nearer[k]] < scratch.Distances[nearer[m]]) m = k;
+            var candidate = nearer[m];
+            if (candidate != hidden && sight.Visible(candidate)) return candidate;
+            // Hidden: out of the running, keeping the others in roster order so equals still go to the earliest.
+            Array.Copy(nearer, m + 1, nearer, m, n - m - 1);
+            n--;
+        }
+        return -1;
+    }
+
+    [ThreadStatic] private static Scratch? _scratch;
+
+    /// <summary>Per-thread room for one search: candidates' feet, squared distances and the nearer ones' indices.</summary>
+    internal sealed class Scratch
+    {
+        public Vector3[] At = [];
+        public float[] Distances = [];
+        public int[] Nearer = [];
+
+        public void Fit(int count)
+        {
+            if (Distances.Length >= count) return;
+            var size = Math.Max(count, Distances.Length * 2);
+            At = new Vector3[size];
+            Distances = new float[size];
+            Nearer = new int[size];
+        }
     }
 }

@@ -20,6 +20,10 @@ public sealed class CustomLevels
 
     private readonly List<CustomLevelEntry> _entries;
 
+    // The next copy of the chosen level, made on a worker while the player is elsewhere: a level of thousands of
+    // zombies takes a good part of a second to copy, which the reload that places it would otherwise stall for.
+    private PreparedCopy? _next;
+
     private CustomLevels(string folder, List<CustomLevelEntry> entries)
     {
         Folder = folder;
@@ -95,9 +99,41 @@ public sealed class CustomLevels
         if (index < 0 || index >= _entries.Count || !_entries[index].Playable)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"entry {index} of {_entries.Count} custom levels cannot be opened");
         Selected = index;
+        if (_next?.Template == _entries[index].Template) return;
+        // A level large enough to stall the reload is copied on a worker while the loading panel shows (see FramesToCopy).
+        _next = FramesToCopy(index) > 0 ? PreparedCopy.Start(_entries[index].Template!) : null;
     }
 
-    public void ClearSelection() => Selected = null;
+    /// <summary>Objects a worker copies in about a frame, with room to spare: a level copies at ~3.5-4.5 microseconds an object.</summary>
+    public const int ObjectsCopiedPerFrame = 3000;
+
+    /// <summary>Most frames the loading panel waits for a level's copy (half a second).</summary>
+    public const int MostFramesToCopy = 30;
+
+    /// <summary>
+    /// Frames the loading panel shows before entry <paramref name="index"/> is opened, while its copy is made on a worker:
+    /// none for a level of a few thousand objects, a frame per <see cref="ObjectsCopiedPerFrame"/> above that, at most
+    /// <see cref="MostFramesToCopy"/>. Counted from the level's own size, never from the clock, so every run of the game
+    /// opens it at the same frame; a copy not done by then is waited for in the reload.
+    /// </summary>
+    public int FramesToCopy(int index)
+    {
+        if (index < 0 || index >= _entries.Count || _entries[index].Template is not { } template) return 0;
+        return Math.Min(MostFramesToCopy, CountObjects(template) / ObjectsCopiedPerFrame);
+    }
+
+    private static int CountObjects(GameObject go)
+    {
+        var count = 1;
+        foreach (var child in go.transform.Children) count += CountObjects(child.gameObject);
+        return count;
+    }
+
+    public void ClearSelection()
+    {
+        Selected = null;
+        _next = null;
+    }
 
     /// <summary>
     /// Places the chosen level after the campaign's levels of <paramref name="gm"/> when the level asked for is that
@@ -105,14 +141,20 @@ public sealed class CustomLevels
     /// </summary>
     public bool PlaceSelected(GameManager gm, int levelAskedFor)
     {
-        if (Selected is not { } index || levelAskedFor != gm.levels.Count || gm.levels.Count == 0) return false;
+        if (Selected is not { } index || levelAskedFor != gm.levels.Count || gm.levels.Count == 0)
+        {
+            // A campaign level is played: the copy kept for the player's own is let go.
+            if (levelAskedFor >= 0 && levelAskedFor < gm.levels.Count) _next = null;
+            return false;
+        }
         var entry = _entries[index];
         var scene = gm.gameObject.Scene ?? throw new InvalidOperationException("the game manager is not in a scene");
         var parent = gm.levels[0].transform.parent;
         // Made under a sleeping holder, so nothing in it wakes (and no zombie joins the roster) before the set-up.
         var holder = scene.CreateObject("custom level", parent);
         holder.SetActive(false);
-        var level = scene.Instantiate(entry.Template!, holder.transform);
+        var level = _next?.Template == entry.Template ? scene.Instantiate(_next!, holder.transform) : scene.Instantiate(entry.Template!, holder.transform);
+        _next = null;
         level.SetActive(false);
         level.transform.SetParent(parent, worldPositionStays: false);
         scene.Destroy(holder);
@@ -122,6 +164,15 @@ public sealed class CustomLevels
         gm.moneys.Add(entry.Money);
         gm.units.Add(entry.Units);
         return true;
+    }
+
+    /// <summary>
+    /// Starts making the next copy of the chosen level on a worker, for a restart or a return from the menu; the game
+    /// asks once the level is set up, so the copy does not compete with the reload that placed this one.
+    /// </summary>
+    public void PrepareNextCopy()
+    {
+        if (Selected is { } index && _next is null) _next = PreparedCopy.Start(_entries[index].Template!);
     }
 
     /// <summary>True for a level placed from the player's folder.</summary>

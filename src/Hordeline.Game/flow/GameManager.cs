@@ -202,6 +202,9 @@ public sealed class GameManager : Behaviour, IContentChecked
         foreach (var i in custom?.ambience ?? (IEnumerable<int>)AmbienceFor(cur))
             if (i < bgSounds.Count) bgSounds[i].SetActive(true);
 
+        // The next copy of a player's own level is made on a worker a moment after this reload, ready for a restart.
+        if (custom != null) Invoke(nameof(PrepareCustomCopy), CustomCopyDelay);
+
         var title = levelFlash?.GetComponentInChildren<Text>(includeInactive: true);
         if (title != null) title.text = custom is null ? "Level " + (cur + 1) : custom.title;
 
@@ -244,6 +247,11 @@ public sealed class GameManager : Behaviour, IContentChecked
             levels27_28?.SetActive(false);
         }
     }
+
+    /// <summary>Seconds after a player's own level is chosen that its next copy is started.</summary>
+    public const float CustomCopyDelay = 1f;
+
+    public void PrepareCustomCopy() => CustomLevels.Of(Runtime)?.PrepareNextCopy();
 
     /// <summary>Which ambience loops play on a level.</summary>
     public static int[] AmbienceFor(int level) => level switch

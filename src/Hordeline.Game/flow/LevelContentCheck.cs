@@ -42,6 +42,9 @@ internal static class LevelContentCheck
     /// <summary>What stops one level from being played: a missing named child, no cells, nothing to fight.</summary>
     public static IEnumerable<string> FaultsOf(GameObject level, string where)
     {
+        // A level whose contents are copied in when it is first played is checked on what it will copy, so checking
+        // the list builds none of them.
+        level = level.transform.ChildrenToRead;
         foreach (var child in NamedChildren)
             if (level.transform.Find(child) is null)
                 yield return $"{where} has no child \"{child}\", which its set-up reads";

@@ -71,6 +71,7 @@ public sealed class HumanAI : Behaviour
     private Transform? _origTarget;
     private bool _dead;
     private readonly List<RaycastHit> _flameHits = new();
+    private KeptComponent<CharacterController> _controller;
 
     // The state handlers, made once: a method group compared with the state makes a new delegate at every comparison.
     private DelFunc? _idlingHandler;
@@ -306,7 +307,7 @@ public sealed class HumanAI : Behaviour
         var to = trans.position - transform.position;
         var wanted = Rotation.ToEuler(Rotation.LookRotation(to)).Y;
         if (InState(WalkHandler)) wanted = _steering.Heading(Physics, transform.position, wanted, MathF.Sqrt(to.X * to.X + to.Z * to.Z), Time.time,
-                GetComponent<CharacterController>());
+                _controller.Of(gameObject));
         var current = transform.eulerAngles;
         var yaw = Damping.SmoothDampAngle(current.Y, wanted, ref velocity, minTime, maxRotSpeed, Time.deltaTime);
         transform.rotation = Rotation.Euler(current.X, yaw, current.Z);
@@ -499,7 +500,7 @@ public sealed class HumanAI : Behaviour
 
     private void Step(Vector3 motion)
     {
-        if (GetComponent<CharacterController>() is { enabled: true } controller) controller.Move(motion);
+        if (_controller.Of(gameObject) is { enabled: true } controller) controller.Move(motion);
         else transform.position += motion;
     }
 

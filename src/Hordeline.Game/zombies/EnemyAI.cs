@@ -67,6 +67,8 @@ public sealed class EnemyAI : Behaviour
     private Transform? _attacked;
 
     private readonly ObstacleSteering _steering = new();
+    private readonly SearchMemo _memo = new();
+    private KeptComponent<CharacterController> _controller;
 
     // The state handlers, made once: a method group compared with the state makes a new delegate at every comparison.
     private DelFunc? _idlingHandler;
@@ -142,18 +144,30 @@ public sealed class EnemyAI : Behaviour
     {
         while (true)
         {
-            GetClosest();
+            // The step marks its edges around the search alone, so the memo can tell that only searches ran.
+            SearchMemo.MarkStepEdge(Runtime!);
+            Search(fromSearchStep: true);
+            SearchMemo.MarkStepEdge(Runtime!);
             yield return SearchWait;
         }
     }
 
-    public void GetClosest()
+    public void GetClosest() => Search(fromSearchStep: false);
+
+    private void Search(bool fromSearchStep)
     {
         using var measured = (Runtime?.Profile ?? FrameProfile.Off).Measure(FrameCost.Searches);
         var visible = false;
-        var pick = CharacterMANAGER.Instance is { humans.Count: > 0 } roster
-            ? TargetSearch.Choose(Physics, transform.position, roster.humans, lineSight, out visible)
-            : null;
+        Transform? pick = null;
+        if (CharacterMANAGER.Instance is { humans.Count: > 0 } roster)
+        {
+            if (fromSearchStep) pick = _memo.Choose(Runtime!, Physics, transform.position, roster.humans, lineSight, out visible);
+            else
+            {
+                _memo.Forget();
+                pick = TargetSearch.Choose(Physics, transform.position, roster.humans, lineSight, out visible);
+            }
+        }
         hasLineSight = pick is not null && visible ? pick : null;
 
         if (pick is null)
@@ -238,7 +252,7 @@ public sealed class EnemyAI : Behaviour
         var to = trans!.position - transform.position;
         var wanted = MathF.Atan2(to.X, to.Z) * (180f / MathF.PI);
         if (delFunc == WalkHandler) wanted = _steering.Heading(Physics, transform.position, wanted, MathF.Sqrt(to.X * to.X + to.Z * to.Z), Time.time,
-                GetComponent<CharacterController>());
+                _controller.Of(gameObject));
         var euler = transform.eulerAngles;
         var yaw = Damping.SmoothDampAngle(euler.Y, wanted, ref velocity, minTime, maxRotSpeed, Time.deltaTime);
         transform.eulerAngles = new Vector3(euler.X, yaw, euler.Z);

@@ -159,11 +159,100 @@ public sealed class LifecycleTests
         Assert.True(template.IsTemplate);
     }
 
+    [Fact]
+    public void ACopyMadeAheadIsPlacedAsANewCopyWouldBeAndOnlyOnce()
+    {
+        using var rt = TestRuntime.Create();
+        var log = new EventLog();
+        var template = Template(log);
+        var hip = new GameObject("hip");
+        hip.transform.SetParent(template.transform);
+        var holder = template.AddComponent<Holder>();
+        holder.hip = hip.transform;
+        holder.parts = new List<Transform> { hip.transform, template.transform };
+        holder.self = holder;
+
+        var prepared = PreparedCopy.Start(template);
+        var sleeping = rt.Scene.CreateObject("sleeping");
+        sleeping.SetActive(false);
+        var copy = rt.Scene.Instantiate(prepared, sleeping.transform);
+
+        Assert.True(prepared.IsReady);
+        Assert.Empty(log);
+        var parts = copy.GetComponent<Holder>()!;
+        Assert.Same(copy.transform.Find("hip"), parts.hip);
+        Assert.Same(parts, parts.self);
+        Assert.NotSame(holder.parts, parts.parts);
+        Assert.Same(copy.transform, parts.parts[1]);
+        Assert.Same(sleeping.transform, copy.transform.parent);
+        sleeping.SetActive(true);
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable" }, log);
+
+        Assert.Throws<InvalidOperationException>(() => rt.Scene.Instantiate(prepared, null));
+        Assert.Throws<ArgumentException>(() => PreparedCopy.Start(copy));
+        Assert.Same(hip.transform, holder.hip);
+        Assert.True(template.IsTemplate);
+    }
+
     private sealed class Holder : Behaviour
     {
         public Transform? hip;
         public List<Transform> parts = new();
         public Holder? self;
+    }
+
+    [Fact]
+    public void EveryKindOfCollectionIsTheCopysOwnAndPointsIntoTheCopy()
+    {
+        using var rt = TestRuntime.Create();
+        var template = new GameObject("zombie");
+        var hip = new GameObject("hip");
+        hip.transform.SetParent(template.transform);
+        var outside = new GameObject("outside");
+        var kinds = template.AddComponent<Collections>();
+        kinds.bones = [hip.transform, null, outside.transform];
+        kinds.weights = [1f, 2f];
+        kinds.objects = [hip, null, outside];
+        kinds.counts = [3, 4];
+        kinds.names = ["a", "b"];
+        kinds.groups = [[hip.transform], [template.transform]];
+        kinds.anything = [hip, "text", 5];
+        kinds.label = "walker";
+
+        var copy = rt.Scene.Instantiate(template).GetComponent<Collections>()!;
+        var copyHip = copy.transform.Find("hip")!;
+
+        Assert.NotSame(kinds.bones, copy.bones);
+        Assert.Equal(new Transform?[] { copyHip, null, outside.transform }, copy.bones);
+        Assert.NotSame(kinds.weights, copy.weights);
+        Assert.Equal(new[] { 1f, 2f }, copy.weights);
+        Assert.NotSame(kinds.objects, copy.objects);
+        Assert.Equal(new GameObject?[] { copyHip.gameObject, null, outside }, copy.objects);
+        Assert.NotSame(kinds.counts, copy.counts);
+        Assert.Equal(new[] { 3, 4 }, copy.counts);
+        Assert.NotSame(kinds.names, copy.names);
+        Assert.Equal(new[] { "a", "b" }, copy.names);
+        Assert.NotSame(kinds.groups[0], copy.groups[0]);
+        Assert.Same(copyHip, copy.groups[0][0]);
+        Assert.Same(copy.transform, copy.groups[1][0]);
+        Assert.Equal(new object[] { copyHip.gameObject, "text", 5 }, copy.anything);
+        Assert.Same("walker", copy.label);
+        // The template keeps its own.
+        Assert.Same(hip.transform, kinds.bones[0]);
+        Assert.Same(hip, kinds.objects[0]);
+        Assert.Same(hip.transform, kinds.groups[0][0]);
+    }
+
+    private sealed class Collections : Behaviour
+    {
+        public Transform?[] bones = [];
+        public float[] weights = [];
+        public List<GameObject?> objects = new();
+        public List<int> counts = new();
+        public List<string> names = new();
+        public List<List<Transform>> groups = new();
+        public List<object> anything = new();
+        public string label = "";
     }
 
     [Fact]

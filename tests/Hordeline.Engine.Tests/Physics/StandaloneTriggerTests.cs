@@ -90,6 +90,13 @@ public sealed class StandaloneTriggerTests
         hand.layer = 0;
         f.Step();
         Assert.Equal(4, log.Entered.Count);
+
+        // The hand's parent taken away by a new root above it: the hand goes with it.
+        var carrier = f.Scene.CreateObject("carrier");
+        carrier.transform.position = new Vector3(0, 0, 8);
+        other.transform.SetParent(carrier.transform, worldPositionStays: false);
+        f.Step();
+        Assert.Equal(4, log.Exited.Count);
         Assert.Empty(log.Collided);
     }
 
@@ -291,5 +298,40 @@ public sealed class StandaloneTriggerTests
         f.Step();
         Assert.Equal(["walker"], log.Exited);
         Assert.Equal(["walker"], wideLog.Exited);
+    }
+    [Fact]
+    public void ScatteredTriggersOverAWideFieldEachMeetExactlyTheWalkersThatReachThem()
+    {
+        // Strike volumes over 120 m by 120 m and one far off (which makes the grid coarsen), walkers among them;
+        // nothing within a centimetre of just touching, so plain distances tell which pairs overlap.
+        using var f = new PhysicsFixture(ground: false);
+        var random = new Random(5);
+        var walkers = new List<Vector3>();
+        for (var i = 0; i < 40; i++)
+        {
+            var at = new Vector3(random.NextSingle() * 120 - 60, 0, random.NextSingle() * 120 - 60);
+            Walker(f, "walker" + i, at);
+            walkers.Add(at);
+        }
+        var expected = new List<string>();
+        var logs = new List<(string name, ContactLog log)>();
+        for (var i = 0; i < 600; i++)
+        {
+            var near = walkers[i % walkers.Count];
+            var at = i == 0
+                ? new Vector3(5000, 1, 0)
+                : near + new Vector3(random.NextSingle() * 3 - 1.5f, 1, random.NextSingle() * 3 - 1.5f);
+            var reach = 0.4f + 0.2f;
+            var touching = walkers.Where(w => new Vector2(at.X - w.X, at.Z - w.Z).Length() < reach).ToList();
+            if (walkers.Any(w => MathF.Abs(new Vector2(at.X - w.X, at.Z - w.Z).Length() - reach) < 0.01f)) continue;
+            var name = "strike" + i;
+            var go = Ball(f, name, at, 0.2f, trigger: true);
+            logs.Add((name, go.AddComponent<ContactLog>()));
+            foreach (var w in touching) expected.Add($"{name}+walker{walkers.IndexOf(w)}");
+        }
+        f.Step();
+        var heard = logs.SelectMany(l => l.log.Entered.Select(other => $"{l.name}+{other}")).Order().ToList();
+        Assert.True(expected.Count > 50);
+        Assert.Equal(expected.Order().ToList(), heard);
     }
 }

@@ -66,6 +66,50 @@ public sealed class TargetSearchTests
         }
     }
 
+    private readonly struct Seen(bool[] visible) : TargetSearch.ISight
+    {
+        public bool Visible(int candidate) => visible[candidate];
+    }
+
+    // Distances on the rule's edges (3 and 10 units and either side), with repeats for ties, and far ones.
+    private static readonly float[] Edges = [0.25f, 4f, 8.99f, 9f, 9.01f, 25f, 64f, 99.99f, 100f, 100.01f, 121f, 144f, 400f, 900f];
+
+    [Fact]
+    public void NearestFirstSightTestsChooseWhatTheRosterOrderWalkChooses()
+    {
+        // The search finishes by testing sight nearest first once only nearer units in sight can win; the table
+        // walked in roster order over every candidate must agree on every pick and on whether it is seen.
+        var random = new System.Random(7);
+        var scratch = new TargetSearch.Scratch();
+        for (var round = 0; round < 200_000; round++)
+        {
+            var count = random.Next(1, 13);
+            scratch.Fit(count);
+            var visible = new bool[count];
+            var lastClose = -1;
+            for (var i = 0; i < count; i++)
+            {
+                scratch.Distances[i] = random.Next(3) == 0 ? Edges[random.Next(Edges.Length)] : random.Next(0, 200) * 5f;
+                visible[i] = random.Next(2) == 0;
+                if (scratch.Distances[i] < TargetSearch.HiddenCloseSq) lastClose = i;
+            }
+            var sight = new Seen(visible);
+            var pick = TargetSearch.Pick(scratch, count, lastClose, ref sight, out var seen);
+
+            var (plain, plainSeen) = (-1, false);
+            var best = float.PositiveInfinity;
+            for (var i = 0; i < count; i++)
+            {
+                var d2 = scratch.Distances[i];
+                var take = !plainSeen ? (visible[i] ? d2 < 100f || d2 < best : d2 < best) : (visible[i] ? d2 < best : best > 100f && d2 < 9f);
+                if (!take) continue;
+                (plain, plainSeen, best) = (i, visible[i], d2);
+            }
+            Assert.True(plain == pick && plainSeen == seen,
+                $"round {round}: distances [{string.Join(", ", scratch.Distances.Take(count))}], seen [{string.Join(", ", visible)}]: picked {pick} ({seen}), the walk picks {plain} ({plainSeen})");
+        }
+    }
+
     private static void AssertSameChoice(ZombieArena arena, Vector3 from, string layout)
     {
         var physics = arena.Runtime.Physics();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Hordeline.Engine;
 using Hordeline.Engine.Content;
@@ -101,6 +102,64 @@ public sealed partial class CustomLevelTests
         w.Step(2);
         Assert.Equal(-1, GameManager.curLevel);
         Assert.Equal(29, w.Game.levels.Count);
+    }
+
+    [Fact]
+    public void ALargeLevelOpensOnceTheLoadingPanelHasShownForTheFramesItsCopyTakes()
+    {
+        using var data = new TempFolder("hordeline-custom-");
+        var folder = Directory.CreateDirectory(data.File(CustomLevels.FolderName)).FullName;
+        var example = Example();
+        var at = example.IndexOf("\"children\": [", StringComparison.Ordinal) + "\"children\": [".Length;
+        var crowd = string.Join(", ", Enumerable.Range(0, 2 * CustomLevels.ObjectsCopiedPerFrame).Select(i => $"{{\"name\": \"c{i}\"}}"));
+        File.WriteAllText(Path.Combine(folder, "crowded.json"), example[..at] + $"{{\"name\": \"Crowd\", \"children\": [{crowd}]}}, " + example[at..]);
+        using var w = new GameWorld(rt => rt.Services.Set(CustomLevels.Read(GameWorld.Content, data.Path)), data.Path);
+        Assert.Equal(2, CustomLevels.Of(w.Runtime)!.FramesToCopy(0));
+        w.Click("Canvas/mainmenuUI/mainScreen/Play");
+        w.Click("Canvas/mainmenuUI/levelsScreen/Custom");
+
+        var menu = w.Game;
+        w.Click("Canvas/mainmenuUI/customScreen/Panel/Rows/Row1");
+        Assert.Same(menu, w.Game);
+        Assert.True(menu.loadingMenu!.activeInHierarchy);
+        w.Step(2);
+        Assert.NotSame(menu, w.Game);
+        var level = w.Game.levels[GameManager.curLevel];
+        Assert.Equal((29, "crowded"), (GameManager.curLevel, level.name));
+        Assert.True(level.activeInHierarchy);
+        Assert.Equal(2 * CustomLevels.ObjectsCopiedPerFrame, level.transform.Find("Crowd")!.childCount);
+    }
+
+    [Fact]
+    public void ARestartedPlayersLevelComesBackAsItsFileSaysFromTheCopyMadeAhead()
+    {
+        using var data = PlayerFolder();
+        using var w = new GameWorld(rt => rt.Services.Set(CustomLevels.Read(GameWorld.Content, data.Path)), data.Path);
+        var custom = CustomLevels.Of(w.Runtime)!;
+        custom.Select(custom.Entries.ToList().FindIndex(e => e.File == "farmyard.json"));
+        w.Game.StartLevel(w.Game.levels.Count);
+        w.Step(2);
+        var level = w.Game.levels[GameManager.curLevel];
+        var zombies = level.GetComponentsInChildren<EnemyAI>(includeInactive: true);
+        var at = zombies[0].transform.position;
+        zombies[0].transform.position += new Vector3(3, 0, 0);
+        zombies[1].gameObject.SetActive(false);
+        // The next copy is made on a worker meanwhile.
+        w.Run(GameManager.CustomCopyDelay + 0.5f);
+
+        w.Game.Restart();
+        w.Step(2);
+        var again = w.Game.levels[GameManager.curLevel];
+        Assert.Equal(29, GameManager.curLevel);
+        Assert.NotSame(level, again);
+        Assert.Equal("farmyard", again.name);
+        Assert.True(again.activeInHierarchy);
+        var zombiesAgain = again.GetComponentsInChildren<EnemyAI>(includeInactive: true);
+        Assert.Equal(zombies.Count, zombiesAgain.Count);
+        Assert.DoesNotContain(zombiesAgain, z => zombies.Contains(z));
+        Assert.Equal(at, zombiesAgain[0].transform.position);
+        Assert.True(zombiesAgain[1].gameObject.activeSelf);
+        Assert.Equal((200, 6), (w.Placement.money, w.Placement.unitsMax));
     }
 
     [Theory]

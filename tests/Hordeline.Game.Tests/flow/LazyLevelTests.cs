@@ -1,5 +1,7 @@
 using System.Numerics;
 using Hordeline.Engine;
+using Hordeline.Engine.Audio;
+using Hordeline.Engine.Content;
 using Hordeline.Engine.Physics;
 
 namespace Hordeline.Game.Tests.Flow;
@@ -72,6 +74,28 @@ public sealed class LazyLevelTests
         var roster = CharacterMANAGER.Instance!;
         Assert.NotEmpty(roster.enemies);
         Assert.All(roster.enemies, e => Assert.True(IsUnder(e, played), $"zombie '{e.name}' is not in the played level"));
+    }
+
+    [Fact]
+    public void NeitherTheLoadNorTheMenuBuildsALevelAndPlayingOneBuildsThatOneAlone()
+    {
+        // A library of its own, so this runtime gets the scene the load checked, as the game's first runtime does.
+        var library = ContentLibrary.Load(ContentFolder.FindFrom(AppContext.BaseDirectory)!, GameContentTypes.Create(), GameBoot.FirstScene);
+        Assert.False(library.Report.HasErrors, library.Report.ToString());
+        using var data = new TempFolder("hordeline-lazy-");
+        using var runtime = new Runtime(new RuntimeOptions { DataFolder = data.Path, Seed = 7 });
+        AudioSystem.Of(runtime).backend = new RecordingAudioBackend();
+        library.RegisterScenes(runtime);
+        runtime.LoadSceneNow(GameManager.SceneName);
+        runtime.Step(GameWorld.Frame);
+
+        static bool Built(GameObject level) => ReferenceEquals(level.transform.ChildrenToRead, level);
+        Assert.All(GameManager.Instance!.levels, level => Assert.False(Built(level), level.name));
+
+        GameManager.Instance!.StartLevel(5);
+        runtime.Step(GameWorld.Frame);
+        var levels = GameManager.Instance!.levels;
+        for (var i = 0; i < levels.Count; i++) Assert.True(Built(levels[i]) == (i == 5), levels[i].name);
     }
 
     private static bool IsUnder(Transform t, Transform root)

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Hordeline.Engine;
 
@@ -232,5 +233,50 @@ public sealed class ZombieTargetTests
         }
         // One search each goes on.
         Assert.Equal(2, arena.Runtime.Routines.ActiveCount);
+    }
+    private sealed class Interloper : Behaviour
+    {
+        public IEnumerator At(float seconds, Action act)
+        {
+            yield return new WaitForSeconds(seconds);
+            act();
+        }
+    }
+
+    // A zombie's two search routines fall due together, so the second may reuse the first one's answer; a routine run
+    // between them that changes what a search sees must still be seen. Nearer and alone is the human who stepped in.
+    [Theory]
+    [InlineData("steps in between the two searches")]
+    [InlineData("steps in between two searches started inside another routine")]
+    [InlineData("the nearer human falls between the two searches")]
+    public void ASearchDueTwiceInOneFrameSeesWhatChangedBetween(string between)
+    {
+        using var arena = new ZombieArena();
+        var near = arena.Human(new Vector3(0, 0, 6), "near");
+        var late = arena.Human(new Vector3(0, 0, 20), "late");
+        var zombie = arena.Zombie(Vector3.Zero);
+        var interloper = arena.Scene.CreateObject("interloper").AddComponent<Interloper>();
+        Transform? seenInside = null;
+
+        // One search routine now, the interloper's routine, then the zombie's own at its first frame: due together at 2 s.
+        zombie.LevelStarted();
+        interloper.StartCoroutine(interloper.At(2f, between switch
+        {
+            "steps in between the two searches" => () => late.position = new Vector3(0, 0, 3),
+            "the nearer human falls between the two searches" => () => arena.Kill(near),
+            _ => () =>
+            {
+                zombie.LevelStarted();
+                late.position = new Vector3(0, 0, 3);
+                zombie.LevelStarted();
+                seenInside = zombie.target;
+            },
+        }));
+        arena.Step();
+        Assert.Same(near, zombie.target);
+
+        arena.Seconds(2f);
+        Assert.Same(late, zombie.target);
+        if (between.Contains("inside", StringComparison.Ordinal)) Assert.Same(late, seenInside);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Hordeline.Engine.Animation;
 
@@ -40,35 +41,44 @@ public sealed class RenderList
     private static readonly HashSet<string> BoneNames = new(HumanoidRig.Bones.Select(b => b.Bone), StringComparer.Ordinal);
 
     private readonly Gatherer _main = new();
-    private readonly List<Gatherer> _parts = new();
+    private readonly ConcurrentBag<Gatherer> _spareParts = new();
 
     /// <summary>Gathers the scene; with a view, shapes too small to see in it are left out (blob shadows stay).</summary>
     public void Collect(Scene scene, RenderView? view = null)
     {
         _main.Reset(view);
         var roots = scene.Roots;
-        if (roots.Count >= ParallelFrom) VisitInParts(roots.Count, i => roots[i], Matrix4x4.Identity, isRoot: true);
+        if (roots.Count >= ParallelFrom) VisitInParts(_main, roots.Count, i => roots[i], Matrix4x4.Identity, isRoot: true, far: false);
         else
             for (var i = 0; i < roots.Count; i++)
                 _main.Visit(roots[i], Matrix4x4.Identity, isRoot: true, this);
     }
 
     /// <summary>
-    /// Gathers many siblings at once: each run of them goes to a part of its own, and the parts are joined in order,
-    /// so the list is the same as one gathered in a single pass. Only the outermost such object is split.
+    /// Gathers many siblings at once: each run of them goes to a part of its own, and the parts are joined in order
+    /// into the pass that met them, so the list is the same as one gathered in a single pass. A crowd inside a run (a
+    /// horde under a level while the scene's root holds many loose effects) is split again the same way.
     /// </summary>
-    private void VisitInParts(int count, Func<int, GameObject> child, Matrix4x4 parentWorld, bool isRoot)
+    private void VisitInParts(Gatherer into, int count, Func<int, GameObject> child, Matrix4x4 parentWorld, bool isRoot, bool far)
     {
         var runs = Math.Clamp(count / (ParallelFrom / 4), 1, Environment.ProcessorCount * 2);
-        while (_parts.Count < runs) _parts.Add(new Gatherer());
+        var parts = new Gatherer[runs];
+        for (var run = 0; run < runs; run++)
+        {
+            parts[run] = _spareParts.TryTake(out var spare) ? spare : new Gatherer();
+            parts[run].Reset(into.View);
+        }
         Parallel.For(0, runs, run =>
         {
-            var part = _parts[run];
-            part.Reset(_main.View);
+            var part = parts[run];
             var (from, to) = ((int)((long)count * run / runs), (int)((long)count * (run + 1) / runs));
-            for (var i = from; i < to; i++) part.Visit(child(i), parentWorld, isRoot, owner: null);
+            for (var i = from; i < to; i++) part.Visit(child(i), parentWorld, isRoot, this, far);
         });
-        for (var run = 0; run < runs; run++) _main.Join(_parts[run]);
+        foreach (var part in parts)
+        {
+            into.Join(part);
+            _spareParts.Add(part);
+        }
     }
 
     /// <summary>One pass's findings; the main one is the list's, the others gather runs of siblings in parallel.</summary>
@@ -143,7 +153,7 @@ public sealed class RenderList
             var children = t.Children;
             if (owner != null && children.Count >= ParallelFrom)
             {
-                owner.VisitInParts(children.Count, i => children[i].gameObject, world, isRoot: false);
+                owner.VisitInParts(this, children.Count, i => children[i].gameObject, world, isRoot: false, far);
                 return;
             }
             for (var i = 0; i < children.Count; i++) Visit(children[i].gameObject, world, isRoot: false, owner, far);

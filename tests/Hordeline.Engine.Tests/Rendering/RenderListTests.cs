@@ -73,6 +73,39 @@ public sealed class RenderListTests
     }
 
     [Fact]
+    public void ACrowdInsideASplitRootIsSplitAgainAndStillGatheredInSceneOrder()
+    {
+        // Many loose effects at the root (so the roots are split), a horde deep under a level between them, and a
+        // crowd under one of the horde's members: every shape numbered in scene order must come out in that order.
+        var runtime = TestRuntime.Create();
+        var next = 0;
+        void Shape(Transform? parent, float parentX)
+        {
+            var go = runtime.Scene.CreateObject("shape", parent);
+            go.transform.localPosition = new Vector3(next++ - parentX, 0, 0);
+            go.AddComponent<MeshRenderer>();
+        }
+        for (var i = 0; i < RenderList.ParallelFrom; i++) Shape(null, 0);
+        var enemies = runtime.Scene.CreateObject("ENEMIES", runtime.Scene.CreateObject("level").transform);
+        for (var i = 0; i < RenderList.ParallelFrom * 4; i++)
+        {
+            var x = next;
+            Shape(enemies.transform, 0);
+            if (i != 7) continue;
+            var member = enemies.transform.Children[^1];
+            for (var k = 0; k < RenderList.ParallelFrom + 6; k++) Shape(member, x);
+        }
+        for (var i = 0; i < RenderList.ParallelFrom; i++) Shape(null, 0);
+
+        var list = new RenderList();
+        list.Collect(runtime.Scene);
+        list.Collect(runtime.Scene);
+
+        Assert.Equal(next, list.Items.Count);
+        for (var i = 0; i < next; i++) Assert.Equal(i, list.Items[i].world.Translation.X, 3);
+    }
+
+    [Fact]
     public void AViewLeavesOutShapesTooSmallToSeeButKeepsNearOnesAndShadows()
     {
         var runtime = TestRuntime.Create();

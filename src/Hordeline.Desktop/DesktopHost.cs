@@ -383,6 +383,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             _times.BeginSwap();
             EndDrawing();
             _times.EndPaint();
+            if (_renderer != null) _times.SetScene(_renderer.PrepareMs, _renderer.TrianglesDrawn);
             _framesDrawn++;
             _startup?.FirstFrameDrawn();
 

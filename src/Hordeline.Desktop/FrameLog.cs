@@ -5,7 +5,8 @@ namespace Hordeline.Desktop;
 
 /// <summary>
 /// Writes one line per frame of the window (`--frame-log FILE`): the frame's number, the game time, and the whole
-/// frame, the step and the painting in milliseconds, as CSV with a header. A real battle's frame rate can be read off
+/// frame, the step, the painting and the buffer swap at its end in milliseconds, then the scene's preparation in
+/// milliseconds and the triangles it drew, as CSV with a header. A real battle's frame rate can be read off
 /// it, or charted; the file is flushed when the window closes.
 /// </summary>
 internal sealed class FrameLog : IFrameListener
@@ -17,7 +18,7 @@ internal sealed class FrameLog : IFrameListener
     {
         _times = times;
         _writer = writer;
-        _writer.WriteLine("frame,game_time_s,frame_ms,step_ms,paint_ms");
+        _writer.WriteLine("frame,game_time_s,frame_ms,step_ms,paint_ms,swap_ms,prepare_ms,triangles");
     }
 
     /// <summary>Opens the log, or says in one line why it cannot be written.</summary>
@@ -44,7 +45,7 @@ internal sealed class FrameLog : IFrameListener
     {
         if (_waiting)
             _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{_times.Frame - 1},{_gameTime:0.###},{_times.FrameMs:0.###},{_stepMs:0.###},{_times.PaintMs:0.###}"));
+                $"{_times.Frame - 1},{_gameTime:0.###},{_times.FrameMs:0.###},{_stepMs:0.###},{_times.PaintMs:0.###},{_times.SwapMs:0.###},{_times.ScenePrepareMs:0.###},{_times.SceneTriangles}"));
         (_waiting, _stepMs, _gameTime) = (true, _times.StepMs, runtime.Clock.time);
     }
 

@@ -47,4 +47,12 @@ internal sealed class FrameTimes
     }
 
     private long _swapMark;
+
+    /// <summary>The scene's gathering and batch feeding before its drawing, of the painting's milliseconds.</summary>
+    public double ScenePrepareMs { get; private set; }
+
+    /// <summary>Triangles the scene sent to the driver (blob shadows and the depth map's pass not counted).</summary>
+    public int SceneTriangles { get; private set; }
+
+    public void SetScene(double prepareMs, int triangles) => (ScenePrepareMs, SceneTriangles) = (prepareMs, triangles);
 }

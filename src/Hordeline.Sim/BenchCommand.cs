@@ -21,6 +21,7 @@ internal static class BenchCommand
         ["horde"] = _ => HordeBench.Run(),
         ["battle"] = BattleBench.Run,
         ["load"] = LoadBench.Run,
+        ["crowd"] = _ => CrowdBench.Run(),
     };
 
     public static int Run(string[] args)

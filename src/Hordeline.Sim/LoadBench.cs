@@ -168,13 +168,27 @@ internal static class LoadBench
         var setUps = new List<double>();
         var setUpWorst = new List<double>();
         var menus = new List<(double Wall, double Cpu)>();
+        var loadingFrames = new List<int>();
+        var loadingWorst = new List<double>();
         for (var round = 0; round < 4; round++)
         {
-            custom.Select(0);
+            // Opened from the Custom page, as a player does: the loading panel shows while it is copied, then the reload.
+            var menu = GameManager.Instance!;
+            Click(runtime, "Canvas/mainmenuUI/mainScreen/Play");
+            Click(runtime, "Canvas/mainmenuUI/levelsScreen/Custom");
+            runtime.Scene.FindObjectOfType<CustomLevelList>()!.Open(0);
+            var frames = new List<(double Wall, double Cpu)>();
+            for (var f = 0; f < 100 && GameManager.Instance == menu; f++)
+            {
+                var frame = Measure(() => runtime.Step(Frame));
+                frames.Add(frame);
+                // The window shows sixty frames a second; the copy goes on on its worker meanwhile.
+                if (GameManager.Instance == menu && frame.Wall < 1000.0 / 60) Thread.Sleep(TimeSpan.FromMilliseconds(1000.0 / 60 - frame.Wall));
+            }
+            chooses.Add(frames[^1]);
+            loadingFrames.Add(frames.Count - 1);
+            if (frames.Count > 1) loadingWorst.Add(frames.SkipLast(1).Max(m => m.Wall));
             var gm = GameManager.Instance!;
-            gm.StartLevel(gm.levels.Count);
-            chooses.Add(Measure(() => runtime.Step(Frame)));
-            gm = GameManager.Instance!;
             for (var f = 0; f < 1200 && !GameManager.sceneSet; f++) setUps.Add(Time(() => runtime.Step(Frame)));
             setUpWorst.Add(setUps.Max());
             setUps.Clear();
@@ -204,11 +218,20 @@ internal static class LoadBench
             ("horde level worst of the 10 frames after the start ms", Median(after)),
             ("horde level start press frame cpu ms", Median(starts.Select(m => m.Cpu))),
             ("horde level start press frame ms", Median(starts.Select(m => m.Wall))),
+            ("horde level loading panel frames before it opens", loadingFrames[0]),
+            ("horde level worst loading panel frame ms", loadingWorst.Count > 0 ? Median(loadingWorst) : 0),
             ("horde level reload choosing it first cpu ms", chooses[0].Cpu),
             ("horde level reload choosing it first ms", chooses[0].Wall),
             ("horde level reload choosing it again cpu ms", Median(chooses.Skip(1).Select(m => m.Cpu))),
             ("horde level reload choosing it again ms", Median(chooses.Skip(1).Select(m => m.Wall))),
         ];
+    }
+
+    private static void Click(Runtime runtime, string path)
+    {
+        var button = runtime.Scene.Find(path)?.GetComponent<Engine.UI.Button>() ?? throw new InvalidOperationException($"no button at '{path}'");
+        button.Click();
+        runtime.Step(Frame);
     }
 
     private const int HordeColumns = 50;

@@ -13,12 +13,15 @@ namespace Hordeline.Engine.Physics;
 /// <list type="bullet">
 /// <item>the tree tests a leaf only where the moving box's path meets the leaf's loose box no later than the best hit so
 /// far, so every leaf it can test meets that path within the sweep's length; all of those are tested here;</item>
-/// <item>the nearest hit found here is also one the tree tests when the path meets its loose box no later than the hit
-/// itself (the boxes of the tree's inner nodes hold their leaves' boxes, so nothing above it is passed over); then both
-/// keep the same nearest hit;</item>
+/// <item>the nearest hit found here is also one the tree tests when the path meets its loose box no later than the
+/// second nearest hit (until it has found something nearer than that, the tree passes over nothing above that leaf:
+/// the boxes of its inner nodes hold their leaves' boxes); then both keep the same nearest hit;</item>
 /// <item>where that cannot be shown (two leaves hit at exactly the same distance, whose order the tree's walk would
-/// decide, or a nearest hit outside its own loose box), the caller asks the tree itself.</item>
+/// decide, or a nearest hit whose loose box the path meets only beyond another hit: the exact sweep stops a hair
+/// short of a static body's box, which is its loose box), the caller asks the tree itself.</item>
 /// </list>
+/// Exact tests that cannot hit are skipped as the tree's caller skips them: a box clear of the sweep's, and another
+/// round body that, seen from above, the swept capsule passes more than a millimetre clear of.
 /// Nothing moves during a move, so the list and its boxes hold until <see cref="End"/>.
 /// </summary>
 internal sealed class MoveCandidates

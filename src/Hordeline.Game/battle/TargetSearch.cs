@@ -81,6 +81,8 @@ public static class TargetSearch
     /// index of the pick, or -1. <paramref name="lastClose"/> is the last candidate nearer than 3 units, or -1.
     /// </summary>
     /// <remarks>
+    /// The nearest candidate (the earliest of equals) is always taken at its turn and, in sight, never displaced, so
+    /// it is tested first: in sight, it is the answer. Otherwise the walk runs, knowing it hidden.
     /// Once the pick is in sight and no hidden candidate can displace it any more (it is within 10 units, or no one
     /// nearer than 3 comes after it), the rest of the walk can only take nearer candidates in sight, each nearer than
     /// the last: its outcome is the nearest seen candidate after it (the earliest of equals), or the pick. That one is
@@ -92,6 +94,18 @@ public static class TargetSearch
     {
         var distances = scratch.Distances;
         pickVisible = false;
+        // The nearest (the earliest of equals) is taken when its turn comes, whatever came before, and nothing after
+        // displaces it if it is in sight; the walk would test it anyway, so it is tested first and remembered.
+        var nearest = -1;
+        for (var i = 0; i < count; i++)
+            if (nearest < 0 || distances[i] < distances[nearest]) nearest = i;
+        if (nearest < 0) return -1;
+        if (sight.Visible(nearest))
+        {
+            pickVisible = true;
+            return nearest;
+        }
+
         var best = float.PositiveInfinity;
         var pick = -1;
         for (var i = 0; i < count; i++)
@@ -100,19 +114,20 @@ public static class TargetSearch
             // The sight test is the cost of a search, so it is made only where its answer could change the pick: a
             // candidate that would not be taken in sight is not taken hidden either.
             if (!Prefer(pickVisible, best, true, d2)) continue;
-            var visible = sight.Visible(i);
+            var visible = i != nearest && sight.Visible(i);
             if (!Prefer(pickVisible, best, visible, d2)) continue;
             pick = i;
             best = d2;
             pickVisible = visible;
             if (visible && (!(best > SightPreferenceSq) || lastClose <= i))
-                return NearestSeen(scratch, i + 1, count, best, ref sight) is var nearer and >= 0 ? nearer : pick;
+                return NearestSeen(scratch, i + 1, count, best, nearest, ref sight) is var nearer and >= 0 ? nearer : pick;
         }
         return pick;
     }
 
-    // The nearest candidate in sight from `first` on that is nearer than `best` (the earliest of equals), or -1.
-    private static int NearestSeen<TSight>(Scratch scratch, int first, int count, float best, ref TSight sight)
+    // The nearest candidate in sight from `first` on that is nearer than `best` (the earliest of equals), or -1;
+    // `hidden` is known to be out of sight.
+    private static int NearestSeen<TSight>(Scratch scratch, int first, int count, float best, int hidden, ref TSight sight)
         where TSight : struct, ISight
     {
         var nearer = scratch.Nearer;
@@ -125,7 +140,7 @@ public static class TargetSearch
             for (var k = 1; k < n; k++)
                 if (scratch.Distances[nearer[k]] < scratch.Distances[nearer[m]]) m = k;
             var candidate = nearer[m];
-            if (sight.Visible(candidate)) return candidate;
+            if (candidate != hidden && sight.Visible(candidate)) return candidate;
             // Hidden: out of the running, keeping the others in roster order so equals still go to the earliest.
             Array.Copy(nearer, m + 1, nearer, m, n - m - 1);
             n--;

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Hordeline.Engine;
 using Hordeline.Engine.UI;
@@ -11,12 +12,33 @@ namespace Hordeline.Game;
 /// </summary>
 public sealed class CustomLevelList : PagedList
 {
-    /// <summary>Opens entry <paramref name="index"/> of the catalogue as the next level.</summary>
+    private bool _opening;
+
+    /// <summary>
+    /// Opens entry <paramref name="index"/> of the catalogue as the next level; a large one after the loading panel has
+    /// shown for the frames its copy takes on a worker (<see cref="CustomLevels.FramesToCopy"/>), so no frame stalls.
+    /// </summary>
     public void Open(int index)
     {
+        if (_opening) return;
         var levels = CustomLevels.Of(Runtime) ?? throw new InvalidOperationException("no custom levels were read at start");
         var gm = GameManager.Instance ?? throw new InvalidOperationException("the Custom page needs a GameManager in the scene");
         levels.Select(index);
+        var frames = levels.FramesToCopy(index);
+        if (frames == 0)
+        {
+            gm.StartLevel(gm.levels.Count);
+            return;
+        }
+        _opening = true;
+        gm.loadingMenu?.SetActive(true);
+        // The game manager waits, so leaving this page meanwhile cannot strand the loading panel.
+        gm.StartCoroutine(OpenAfter(gm, frames));
+    }
+
+    private static IEnumerator OpenAfter(GameManager gm, int frames)
+    {
+        for (var i = 0; i < frames; i++) yield return null;
         gm.StartLevel(gm.levels.Count);
     }
 

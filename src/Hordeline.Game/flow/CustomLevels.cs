@@ -18,22 +18,26 @@ public sealed class CustomLevels
     /// <summary>Most files listed; a folder with more says so in a last entry.</summary>
     public const int MaxFiles = 100;
 
-    private readonly List<CustomLevelEntry> _entries;
+    // Read on a worker when the game starts (a level of thousands of zombies takes a good part of a second to build and
+    // check), and waited for the first time anything asks for the entries.
+    private readonly Task<List<CustomLevelEntry>> _reading;
 
     // The next copy of the chosen level, made on a worker while the player is elsewhere: a level of thousands of
     // zombies takes a good part of a second to copy, which the reload that places it would otherwise stall for.
     private PreparedCopy? _next;
 
-    private CustomLevels(string folder, List<CustomLevelEntry> entries)
+    private CustomLevels(string folder, Task<List<CustomLevelEntry>> reading)
     {
         Folder = folder;
-        _entries = entries;
+        _reading = reading;
     }
+
+    private List<CustomLevelEntry> Loaded => _reading.GetAwaiter().GetResult();
 
     /// <summary>The folder read: levels/ in the data folder.</summary>
     public string Folder { get; }
 
-    public IReadOnlyList<CustomLevelEntry> Entries => _entries;
+    public IReadOnlyList<CustomLevelEntry> Entries => Loaded;
 
     /// <summary>The entry the player opened, placed at every scene build until another level is started.</summary>
     public int? Selected { get; private set; }
@@ -41,21 +45,30 @@ public sealed class CustomLevels
     public static CustomLevels? Of(Runtime? runtime) => runtime?.Services.Find<CustomLevels>();
 
     /// <summary>A list of one level read on its own (a tool's `--level-file`).</summary>
-    public static CustomLevels Of(CustomLevelEntry entry, string folder) => new(folder, [entry]);
+    public static CustomLevels Of(CustomLevelEntry entry, string folder) => new(folder, Task.FromResult(new List<CustomLevelEntry> { entry }));
 
-    /// <summary>Reads and checks every level file of <paramref name="dataFolder"/>'s levels/ against the shipped content.</summary>
-    public static CustomLevels Read(ContentLibrary content, string dataFolder) => ReadFolder(content, Path.Combine(dataFolder, FolderName));
+    /// <summary>
+    /// Reads and checks every level file of <paramref name="dataFolder"/>'s levels/ against the shipped content, on a
+    /// worker, so the game's start does not wait for it; the entries are there the first time they are asked for.
+    /// </summary>
+    public static CustomLevels Read(ContentLibrary content, string dataFolder)
+    {
+        var folder = Path.Combine(dataFolder, FolderName);
+        return new CustomLevels(folder, Task.Run(() => ReadEntries(content, folder)));
+    }
 
     /// <summary>Reads and checks every level file directly in <paramref name="folder"/> (a tool's `check --levels DIR`).</summary>
-    public static CustomLevels ReadFolder(ContentLibrary content, string folder)
+    public static CustomLevels ReadFolder(ContentLibrary content, string folder) => new(folder, Task.FromResult(ReadEntries(content, folder)));
+
+    private static List<CustomLevelEntry> ReadEntries(ContentLibrary content, string folder)
     {
         var entries = new List<CustomLevelEntry>();
         var info = new DirectoryInfo(folder);
-        if (!info.Exists) return new CustomLevels(folder, entries);
+        if (!info.Exists) return entries;
         if (info.LinkTarget != null)
         {
             entries.Add(Refused(info.Name, $"the folder is a link to {info.LinkTarget}; only a real folder is read"));
-            return new CustomLevels(folder, entries);
+            return entries;
         }
         FileInfo[] files;
         try
@@ -65,11 +78,11 @@ public sealed class CustomLevels
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             entries.Add(Refused(info.Name, $"the folder cannot be read: {e.Message}"));
-            return new CustomLevels(folder, entries);
+            return entries;
         }
         foreach (var file in files.Take(MaxFiles)) entries.Add(ReadOne(content, file));
         if (files.Length > MaxFiles) entries.Add(Refused(files[MaxFiles].Name, $"more than {MaxFiles} level files; this one and the rest are not read"));
-        return new CustomLevels(folder, entries);
+        return entries;
     }
 
     /// <summary>Reads one level file: its content errors, then what the game needs of a level to play it.</summary>
@@ -96,10 +109,37 @@ public sealed class CustomLevels
     /// <summary>Opens entry <paramref name="index"/> when the game next builds a level (it must be playable).</summary>
     public void Select(int index)
     {
-        if (index < 0 || index >= _entries.Count || !_entries[index].Playable)
-            throw new ArgumentOutOfRangeException(nameof(index), index, $"entry {index} of {_entries.Count} custom levels cannot be opened");
+        if (index < 0 || index >= Loaded.Count || !Loaded[index].Playable)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"entry {index} of {Loaded.Count} custom levels cannot be opened");
         Selected = index;
-        if (_next?.Template != _entries[index].Template) _next = null;
+        if (_next?.Template == Loaded[index].Template) return;
+        // A level large enough to stall the reload is copied on a worker while the loading panel shows (see FramesToCopy).
+        _next = FramesToCopy(index) > 0 ? PreparedCopy.Start(Loaded[index].Template!) : null;
+    }
+
+    /// <summary>Objects a worker copies in about a frame, with room to spare: a level copies at ~3.5-4.5 microseconds an object.</summary>
+    public const int ObjectsCopiedPerFrame = 3000;
+
+    /// <summary>Most frames the loading panel waits for a level's copy (half a second).</summary>
+    public const int MostFramesToCopy = 30;
+
+    /// <summary>
+    /// Frames the loading panel shows before entry <paramref name="index"/> is opened, while its copy is made on a worker:
+    /// none for a level of a few thousand objects, a frame per <see cref="ObjectsCopiedPerFrame"/> above that, at most
+    /// <see cref="MostFramesToCopy"/>. Counted from the level's own size, never from the clock, so every run of the game
+    /// opens it at the same frame; a copy not done by then is waited for in the reload.
+    /// </summary>
+    public int FramesToCopy(int index)
+    {
+        if (index < 0 || index >= Loaded.Count || Loaded[index].Template is not { } template) return 0;
+        return Math.Min(MostFramesToCopy, CountObjects(template) / ObjectsCopiedPerFrame);
+    }
+
+    private static int CountObjects(GameObject go)
+    {
+        var count = 1;
+        foreach (var child in go.transform.Children) count += CountObjects(child.gameObject);
+        return count;
     }
 
     public void ClearSelection()
@@ -120,7 +160,7 @@ public sealed class CustomLevels
             if (levelAskedFor >= 0 && levelAskedFor < gm.levels.Count) _next = null;
             return false;
         }
-        var entry = _entries[index];
+        var entry = Loaded[index];
         var scene = gm.gameObject.Scene ?? throw new InvalidOperationException("the game manager is not in a scene");
         var parent = gm.levels[0].transform.parent;
         // Made under a sleeping holder, so nothing in it wakes (and no zombie joins the roster) before the set-up.
@@ -145,7 +185,7 @@ public sealed class CustomLevels
     /// </summary>
     public void PrepareNextCopy()
     {
-        if (Selected is { } index && _next is null) _next = PreparedCopy.Start(_entries[index].Template!);
+        if (Selected is { } index && _next is null) _next = PreparedCopy.Start(Loaded[index].Template!);
     }
 
     /// <summary>True for a level placed from the player's folder.</summary>

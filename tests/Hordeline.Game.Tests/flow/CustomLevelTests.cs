@@ -105,6 +105,32 @@ public sealed partial class CustomLevelTests
     }
 
     [Fact]
+    public void ALargeLevelOpensOnceTheLoadingPanelHasShownForTheFramesItsCopyTakes()
+    {
+        using var data = new TempFolder("hordeline-custom-");
+        var folder = Directory.CreateDirectory(data.File(CustomLevels.FolderName)).FullName;
+        var example = Example();
+        var at = example.IndexOf("\"children\": [", StringComparison.Ordinal) + "\"children\": [".Length;
+        var crowd = string.Join(", ", Enumerable.Range(0, 2 * CustomLevels.ObjectsCopiedPerFrame).Select(i => $"{{\"name\": \"c{i}\"}}"));
+        File.WriteAllText(Path.Combine(folder, "crowded.json"), example[..at] + $"{{\"name\": \"Crowd\", \"children\": [{crowd}]}}, " + example[at..]);
+        using var w = new GameWorld(rt => rt.Services.Set(CustomLevels.Read(GameWorld.Content, data.Path)), data.Path);
+        Assert.Equal(2, CustomLevels.Of(w.Runtime)!.FramesToCopy(0));
+        w.Click("Canvas/mainmenuUI/mainScreen/Play");
+        w.Click("Canvas/mainmenuUI/levelsScreen/Custom");
+
+        var menu = w.Game;
+        w.Click("Canvas/mainmenuUI/customScreen/Panel/Rows/Row1");
+        Assert.Same(menu, w.Game);
+        Assert.True(menu.loadingMenu!.activeInHierarchy);
+        w.Step(2);
+        Assert.NotSame(menu, w.Game);
+        var level = w.Game.levels[GameManager.curLevel];
+        Assert.Equal((29, "crowded"), (GameManager.curLevel, level.name));
+        Assert.True(level.activeInHierarchy);
+        Assert.Equal(2 * CustomLevels.ObjectsCopiedPerFrame, level.transform.Find("Crowd")!.childCount);
+    }
+
+    [Fact]
     public void ARestartedPlayersLevelComesBackAsItsFileSaysFromTheCopyMadeAhead()
     {
         using var data = PlayerFolder();

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Hordeline.Engine;
@@ -151,13 +152,39 @@ public sealed class Scene
     {
         if (!go.activeInHierarchy) return;
         Arrivals++;
-        foreach (var c in go.Components.ToArray())
+        // Walked over snapshots, as a behaviour waking may add or remove parts; pooled, as a level wakes thousands of objects.
+        var components = Snapshot(go.Components, out var count);
+        try
         {
-            if (!go.activeInHierarchy) return;
-            if (c is Behaviour b && !c.IsDestroyed) WakeBehaviour(b);
+            for (var i = 0; i < count; i++)
+            {
+                if (!go.activeInHierarchy) return;
+                var c = components[i];
+                if (c is Behaviour b && !c.IsDestroyed) WakeBehaviour(b);
+            }
         }
-        foreach (var child in go.transform.Children.ToArray())
-            if (child.gameObject.activeSelf && child.gameObject.Scene == this) Activate(child.gameObject);
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
+        var children = Snapshot(go.transform.Children, out count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (children[i].gameObject.activeSelf && children[i].gameObject.Scene == this) Activate(children[i].gameObject);
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+        }
+    }
+
+    private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
     }
 
     private void WakeBehaviour(Behaviour b)

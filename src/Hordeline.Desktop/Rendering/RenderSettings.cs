@@ -28,5 +28,5 @@ internal sealed record RenderSettings
     /// </summary>
     public float FarFacePixels { get; init; } = DefaultFarFacePixels;
 
-    public const float DefaultFarFacePixels = 2f;
+    public const float DefaultFarFacePixels = 4f;
 }

@@ -167,21 +167,17 @@ internal sealed unsafe class WorldBatch : IDisposable
         for (var i = 0; i < v; i++) at[i] = Vector3.Transform(_local[i], m);
         new Span<uint>((uint*)block.Mesh.Colors + baseVertex, v).Fill(_colors[copy]);
         var run = _scratch.AsSpan(slot * _indices.Length, _indices.Length);
-        var written = 0;
-        var culls = view != null;
-        var eye = view?.Eye ?? Vector3.Zero;
-        // Counter-clockwise is the front in graphics space, as the driver culls; a small copy's faces must also be large enough.
-        var least = 0f;
-        if (view != null && _leastFacePixels[copy] > 0f)
-            least = RenderView.LeastFaceProduct(_leastFacePixels[copy], Vector3.Dot(Vector3.Transform(_centre, m) - eye, view.Forward), view.PixelsPerUnit);
-        for (var i = 0; i < _indices.Length; i += 3)
+        if (view is null)
         {
-            int a = _indices[i], bb = _indices[i + 1], c = _indices[i + 2];
-            if (culls && Vector3.Dot(Vector3.Cross(at[bb] - at[a], at[c] - at[a]), eye - at[a]) <= least) continue;
-            run[written++] = (ushort)(baseVertex + a);
-            run[written++] = (ushort)(baseVertex + bb);
-            run[written++] = (ushort)(baseVertex + c);
+            // A pass seen from elsewhere (the sun's) takes every triangle.
+            for (var i = 0; i < _indices.Length; i++) run[i] = (ushort)(baseVertex + _indices[i]);
+            _frontCount[slot] = _indices.Length;
+            return;
         }
+        // A small copy's faces must also be large enough: each of a face's two triangles covers half of it.
+        var least = _leastFacePixels[copy] <= 0f ? 0f
+            : RenderView.LeastTriangleProduct(0.5f * _leastFacePixels[copy], Vector3.Dot(Vector3.Transform(_centre, m) - view.Eye, view.Forward), view.PixelsPerUnit);
+        var written = VisibleFaces.Select(new ReadOnlySpan<Vector3>(at, v), _indices, view.Eye, least, baseVertex, run);
         _frontCount[slot] = written;
     }
 

@@ -8,6 +8,8 @@ namespace Hordeline.Engine.Animation;
 public sealed class AnimationSystem : EngineSystem
 {
     private readonly List<Animator?> _animators = new();
+    // Which animators are listed: a horde of thousands registers without searching the list for each.
+    private readonly HashSet<Animator> _listed = new(ReferenceEqualityComparer.Instance);
     private bool _ticking;
     private bool _holes;
 
@@ -15,11 +17,12 @@ public sealed class AnimationSystem : EngineSystem
 
     internal void Add(Animator animator)
     {
-        if (!_animators.Contains(animator)) _animators.Add(animator);
+        if (_listed.Add(animator)) _animators.Add(animator);
     }
 
     internal void Remove(Animator animator)
     {
+        if (!_listed.Remove(animator)) return;
         var i = _animators.IndexOf(animator);
         if (i < 0) return;
         if (_ticking) { _animators[i] = null; _holes = true; }
@@ -44,5 +47,9 @@ public sealed class AnimationSystem : EngineSystem
         }
     }
 
-    public override void SceneUnloaded() => _animators.Clear();
+    public override void SceneUnloaded()
+    {
+        _animators.Clear();
+        _listed.Clear();
+    }
 }

@@ -37,9 +37,9 @@ public readonly record struct RenderView(Vector3 Eye, Vector3 Forward, float Pix
     /// (square pixels) at this depth along the view's forward. That product is twice the triangle's area times the
     /// distance from its plane to the eye, and a small patch covers <c>area · cos · ppu² · r / depth³</c> pixels, r its
     /// distance: the same product over <c>2 · depth³</c>, times <c>ppu²</c>. Both halves of a flat quad give the same
-    /// product, so a face is kept or left out whole. Zero where size means nothing (at or behind the eye).
+    /// product, so a face of two triangles is kept or left out whole (each half covers half the face). Zero where size means nothing (at or behind the eye).
     /// </summary>
-    public static float LeastFaceProduct(float pixels, float depth, float pixelsPerUnitAtUnitDepth)
+    public static float LeastTriangleProduct(float pixels, float depth, float pixelsPerUnitAtUnitDepth)
     {
         if (pixels <= 0f || depth <= 0f) return 0f;
         return 2f * pixels * depth * depth * depth / (pixelsPerUnitAtUnitDepth * pixelsPerUnitAtUnitDepth);

@@ -11,6 +11,8 @@ namespace Hordeline.Engine.UI;
 public sealed class UiSystem : EngineSystem
 {
     private readonly List<Canvas> _canvases = new();
+    // Which canvases are listed: every zombie's health bar has one, and a horde registers without searching the list.
+    private readonly HashSet<Canvas> _listed = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, PointerState> _pointers = new();
     private readonly List<UiDrawItem> _scratch = new();
 
@@ -35,14 +37,18 @@ public sealed class UiSystem : EngineSystem
 
     internal void Register(Canvas canvas)
     {
-        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+        if (_listed.Add(canvas)) _canvases.Add(canvas);
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        if (_listed.Remove(canvas)) _canvases.Remove(canvas);
+    }
 
     public override void SceneUnloaded()
     {
         _canvases.Clear();
+        _listed.Clear();
         _pointers.Clear();
     }
 

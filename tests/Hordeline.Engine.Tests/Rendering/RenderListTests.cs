@@ -136,7 +136,7 @@ public sealed class RenderListTests
     [InlineData(60f, 0f, 0f)]     // turned 60 degrees: half the pixels
     [InlineData(0f, 4f, 3f)]      // off to a corner, face-on to the view's forward
     [InlineData(-45f, -5f, 2f)]   // turned and off to a side
-    public void TheLeastFaceProductMatchesWhatAFaceCoversOnScreen(float turnDegrees, float x, float y)
+    public void TheLeastTriangleProductMatchesWhatATriangleCoversOnScreen(float turnDegrees, float x, float y)
     {
         // A small triangle at depth 10, projected by a pinhole of 800 px per unit at depth 1.
         const float ppu = 800f;
@@ -150,9 +150,40 @@ public sealed class RenderListTests
         var product = MathF.Abs(Vector3.Dot(Vector3.Cross(at[1] - at[0], at[2] - at[0]), Vector3.Zero - at[0]));
 
         // The product reaches the least for the covered pixels exactly when the face covers them (to a few percent).
-        var least = RenderView.LeastFaceProduct(covered, centre.Z, ppu);
+        var least = RenderView.LeastTriangleProduct(covered, centre.Z, ppu);
         Assert.InRange(product / least, 0.97f, 1.03f);
-        Assert.Equal(0f, RenderView.LeastFaceProduct(covered, -1f, ppu));
-        Assert.Equal(0f, RenderView.LeastFaceProduct(0f, centre.Z, ppu));
+        Assert.Equal(0f, RenderView.LeastTriangleProduct(covered, -1f, ppu));
+        Assert.Equal(0f, RenderView.LeastTriangleProduct(0f, centre.Z, ppu));
+    }
+
+    [Theory]
+    [InlineData(100f, 0f, 6)]     // far, no least size: the three faces turned to the eye
+    [InlineData(100f, 0.3f, 6)]   // the top, seen almost edge-on, covers about 0.6 px
+    [InlineData(100f, 2f, 4)]     // the top goes; the side turned 60 degrees away (2.9 px) stays
+    [InlineData(100f, 4f, 2)]     // only the face turned towards the eye (5 px) is left
+    [InlineData(100f, 40f, 0)]
+    [InlineData(5f, 4f, 6)]       // near, every face is hundreds of pixels
+    public void ASmallBoxLosesItsSmallestFacesWholeAndNeverItsBackFaces(float depth, float leastFacePixels, int triangles)
+    {
+        // A box 0.3 across, turned 30 degrees, a tenth of its depth below the eye's line, in graphics space (the
+        // view looks along -z), as the batches see a copy: 800 px per unit at depth 1.
+        const float ppu = 800f;
+        var centre = new Vector3(0f, -0.1f * depth, -depth);
+        var place = Matrix4x4.CreateScale(0.3f) * Matrix4x4.CreateRotationY(30f * MathF.PI / 180f) * Matrix4x4.CreateTranslation(centre);
+        var box = PrimitiveMeshes.Box;
+        var corners = box.vertices.ToArray().Select(v => Vector3.Transform(GraphicsSpace.ToGraphics(v), place)).ToArray();
+        var least = RenderView.LeastTriangleProduct(0.5f * leastFacePixels, depth, ppu);
+        var into = new ushort[box.indices.Length];
+
+        var written = VisibleFaces.Select(corners, box.indices, Vector3.Zero, least, baseVertex: 100, into);
+
+        Assert.Equal(3 * triangles, written);
+        Assert.All(into.Take(written), i => Assert.InRange(i, 100, 107));
+        // Every kept triangle faces the eye (counter-clockwise on screen).
+        for (var t = 0; t < written; t += 3)
+        {
+            var (a, b, c) = (corners[into[t] - 100], corners[into[t + 1] - 100], corners[into[t + 2] - 100]);
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), -a) > 0f);
+        }
     }
 }

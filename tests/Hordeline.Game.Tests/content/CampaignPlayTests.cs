@@ -33,7 +33,7 @@ public sealed class CampaignPlayTests
         { 17, "Hammer:1,Rocket:1,Sniper:4" },
         { 18, "Sniper:6" },
         { 19, "Sniper:7" },
-        { 20, "Shotgun:10,Shovel:1" },
+        { 20, "Hammer:1,Shotgun:10,Shovel:1" },
         { 21, "Shovel:1,Rocket:1,Sniper:4" },
         { 22, "Hammer:1,Sniper:5" },
         { 23, "Shotgun:1,Sniper:7" },

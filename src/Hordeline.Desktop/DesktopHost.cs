@@ -385,6 +385,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             _times.EndPaint();
             if (_renderer != null) _times.SetScene(_renderer.PrepareMs, _renderer.TrianglesDrawn);
             _framesDrawn++;
+            if (_framesDrawn == 1) CompileAhead.Start();
             _startup?.FirstFrameDrawn();
 
             foreach (var (path, line) in _waitingShots) Save(path, line);

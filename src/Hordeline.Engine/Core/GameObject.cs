@@ -141,16 +141,21 @@ public sealed class GameObject
         return list;
     }
 
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        includeInactive || IsActiveForLookup() ? FindBelow<T>(includeInactive) : null;
+
+    // This object passed the lookup's activity test; its children are tested against it, not up the whole chain again.
+    private T? FindBelow<T>(bool includeInactive) where T : class
     {
-        if (!includeInactive && !IsActiveForLookup()) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
         // Indexed: a foreach over the read-only list would box an enumerator at every object of the walk.
         var children = transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            var found = children[i].gameObject.GetComponentInChildren<T>(includeInactive);
+            var child = children[i].gameObject;
+            if (!includeInactive && !child.ActiveForLookupUnder(this)) continue;
+            var found = child.FindBelow<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -159,18 +164,20 @@ public sealed class GameObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        CollectInChildren(list, includeInactive);
+        if (includeInactive || IsActiveForLookup()) CollectBelow(list, includeInactive);
         return list;
     }
 
-    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    private void CollectBelow<T>(List<T> list, bool includeInactive) where T : class
     {
-        if (!includeInactive && !IsActiveForLookup()) return;
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) list.Add(t);
         var children = transform.Children;
         for (var i = 0; i < children.Count; i++)
-            children[i].gameObject.CollectInChildren(list, includeInactive);
+        {
+            var child = children[i].gameObject;
+            if (includeInactive || child.ActiveForLookupUnder(this)) child.CollectBelow(list, includeInactive);
+        }
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -185,6 +192,11 @@ public sealed class GameObject
 
     // Lookups that skip inactive objects treat a template like an active tree, so templates can be inspected.
     private bool IsActiveForLookup() => Scene is null ? _activeSelf : activeInHierarchy;
+
+    // The same test for a child of a parent that passed it: in the parent's scene, the parent being active in the
+    // hierarchy, the child is when it is itself active and alive.
+    private bool ActiveForLookupUnder(GameObject parent) =>
+        Scene is not null && Scene == parent.Scene ? _activeSelf && !IsDestroyed : IsActiveForLookup();
 
     /// <summary>True while the object exists: not destroyed (a pending destroy still counts as alive until the frame ends).</summary>
     public bool IsAlive() => !IsDestroyed;

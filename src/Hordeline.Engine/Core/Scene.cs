@@ -199,14 +199,30 @@ public sealed class Scene
 
     private void Deactivate(GameObject go)
     {
-        foreach (var c in go.Components.ToArray())
+        var components = Snapshot(go.Components, out var count);
+        try
         {
-            if (c is not Behaviour b) continue;
-            if (b.IsRunning) DisableBehaviour(b);
-            Runtime.Routines.StopAll(b);
+            for (var i = 0; i < count; i++)
+            {
+                if (components[i] is not Behaviour b) continue;
+                if (b.IsRunning) DisableBehaviour(b);
+                Runtime.Routines.StopAll(b);
+            }
         }
-        foreach (var child in go.transform.Children.ToArray())
-            if (child.gameObject.activeSelf) Deactivate(child.gameObject);
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
+        var children = Snapshot(go.transform.Children, out count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (children[i].gameObject.activeSelf) Deactivate(children[i].gameObject);
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+        }
     }
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
@@ -308,17 +324,34 @@ public sealed class Scene
     private void CallDestroyed(GameObject go)
     {
         go.IsDestroyed = true;
-        foreach (var c in go.Components.ToArray())
+        var components = Snapshot(go.Components, out var count);
+        try
         {
-            c.IsDestroyed = true;
-            if (c is Behaviour b)
+            for (var i = 0; i < count; i++)
             {
-                Runtime.Routines.StopAll(b);
-                if (b.Awoken) b.CallOnDestroy();
+                var c = components[i];
+                c.IsDestroyed = true;
+                if (c is Behaviour b)
+                {
+                    Runtime.Routines.StopAll(b);
+                    if (b.Awoken) b.CallOnDestroy();
+                }
             }
         }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
         // Children never copied in were never anything: there is nothing to destroy.
-        foreach (var child in go.transform.ChildrenMadeSoFar.ToArray()) CallDestroyed(child.gameObject);
+        var children = Snapshot(go.transform.ChildrenMadeSoFar, out count);
+        try
+        {
+            for (var i = 0; i < count; i++) CallDestroyed(children[i].gameObject);
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+        }
     }
 
     /// <summary>End of frame: carries out the destroys asked for during the frame and those whose delay has passed.</summary>

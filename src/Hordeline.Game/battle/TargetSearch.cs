@@ -77,8 +77,9 @@ public static class TargetSearch
     }
 
     /// <summary>
-    /// The rule over candidates at squared distances <paramref name="count"/> long, walking them in roster order; the
-    /// index of the pick, or -1. <paramref name="lastClose"/> is the last candidate nearer than 3 units, or -1.
+    /// The rule over the first <paramref name="count"/> candidates of <paramref name="scratch"/> (their squared
+    /// distances, in roster order): the index of the pick, or -1. <paramref name="lastClose"/> is the last candidate
+    /// nearer than 3 units, or -1.
     /// </summary>
     /// <remarks>
     /// The nearest candidate (the earliest of equals) is always taken at its turn and, in sight, never displaced, so

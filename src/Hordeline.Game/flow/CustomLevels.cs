@@ -180,12 +180,13 @@ public sealed class CustomLevels
     }
 
     /// <summary>
-    /// Starts making the next copy of the chosen level on a worker, for a restart or a return from the menu; the game
-    /// asks once the level is set up, so the copy does not compete with the reload that placed this one.
+    /// Starts making the next copy of the chosen level on a worker, if it is large enough to stall a reload, for a
+    /// restart or a return from the menu; the game asks a moment after the reload that placed this one, so the two do
+    /// not compete.
     /// </summary>
     public void PrepareNextCopy()
     {
-        if (Selected is { } index && _next is null) _next = PreparedCopy.Start(Loaded[index].Template!);
+        if (Selected is { } index && _next is null && FramesToCopy(index) > 0) _next = PreparedCopy.Start(Loaded[index].Template!);
     }
 
     /// <summary>True for a level placed from the player's folder.</summary>

@@ -334,4 +334,37 @@ public sealed class StandaloneTriggerTests
         Assert.True(expected.Count > 50);
         Assert.Equal(expected.Order().ToList(), heard);
     }
+    [Fact]
+    public void ATriggerOfManyShapesIsFoundByEachOfThem()
+    {
+        // A mesh trigger (a sheet of two triangles standing upright, 4 m wide) rather than a single shape.
+        using var f = new PhysicsFixture(ground: false);
+        var sheet = f.Scene.CreateObject("sheet");
+        sheet.transform.position = new Vector3(10, 0, 0);
+        var mesh = sheet.AddComponent<MeshCollider>();
+        mesh.vertices = [new(-2, 0, 0), new(2, 0, 0), new(2, 2, 0), new(-2, 2, 0)];
+        mesh.triangles = [0, 1, 2, 0, 2, 3];
+        mesh.isTrigger = true;
+        var log = sheet.AddComponent<ContactLog>();
+        var walker = Walker(f, "walker", new Vector3(8.5f, 0, 5));
+        f.Step();
+        Assert.Equal(1, f.World.StandaloneTriggerCount);
+        Assert.Empty(log.Entered);
+
+        // Through the second triangle's half, then the first's.
+        walker.transform.position = new Vector3(8.5f, 0, 0.2f);
+        f.Step();
+        Assert.Equal(["walker"], log.Entered);
+        walker.transform.position = new Vector3(8.5f, 0, 5);
+        f.Step();
+        walker.transform.position = new Vector3(11.7f, 0, -0.2f);
+        f.Step();
+        Assert.Equal(["walker", "walker"], log.Entered);
+
+        Assert.True(f.World.Raycast(new Vector3(9.5f, 0.3f, 3), -Vector3.UnitZ, out var hit, hitTriggers: true));
+        Assert.Equal("sheet", hit.collider.name);
+        Assert.Equal(3f, hit.distance, 3);
+        Assert.Contains(f.World.OverlapSphere(new Vector3(8.2f, 1.8f, 0.1f), 0.2f), c => c.name == "sheet");
+        Assert.DoesNotContain(f.World.OverlapSphere(new Vector3(10, 2.5f, 0), 0.2f), c => c.name == "sheet");
+    }
 }

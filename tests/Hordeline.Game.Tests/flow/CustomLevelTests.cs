@@ -104,15 +104,22 @@ public sealed partial class CustomLevelTests
         Assert.Equal(29, w.Game.levels.Count);
     }
 
-    [Fact]
-    public void ALargeLevelOpensOnceTheLoadingPanelHasShownForTheFramesItsCopyTakes()
+    /// <summary>The example with a crowd of plain objects added, large enough to be copied on a worker.</summary>
+    private static TempFolder CrowdedFolder()
     {
-        using var data = new TempFolder("hordeline-custom-");
+        var data = new TempFolder("hordeline-custom-");
         var folder = Directory.CreateDirectory(data.File(CustomLevels.FolderName)).FullName;
         var example = Example();
         var at = example.IndexOf("\"children\": [", StringComparison.Ordinal) + "\"children\": [".Length;
         var crowd = string.Join(", ", Enumerable.Range(0, 2 * CustomLevels.ObjectsCopiedPerFrame).Select(i => $"{{\"name\": \"c{i}\"}}"));
         File.WriteAllText(Path.Combine(folder, "crowded.json"), example[..at] + $"{{\"name\": \"Crowd\", \"children\": [{crowd}]}}, " + example[at..]);
+        return data;
+    }
+
+    [Fact]
+    public void ALargeLevelOpensOnceTheLoadingPanelHasShownForTheFramesItsCopyTakes()
+    {
+        using var data = CrowdedFolder();
         using var w = new GameWorld(rt => rt.Services.Set(CustomLevels.Read(GameWorld.Content, data.Path)), data.Path);
         Assert.Equal(2, CustomLevels.Of(w.Runtime)!.FramesToCopy(0));
         w.Click("Canvas/mainmenuUI/mainScreen/Play");
@@ -133,10 +140,10 @@ public sealed partial class CustomLevelTests
     [Fact]
     public void ARestartedPlayersLevelComesBackAsItsFileSaysFromTheCopyMadeAhead()
     {
-        using var data = PlayerFolder();
+        using var data = CrowdedFolder();
         using var w = new GameWorld(rt => rt.Services.Set(CustomLevels.Read(GameWorld.Content, data.Path)), data.Path);
         var custom = CustomLevels.Of(w.Runtime)!;
-        custom.Select(custom.Entries.ToList().FindIndex(e => e.File == "farmyard.json"));
+        custom.Select(0);
         w.Game.StartLevel(w.Game.levels.Count);
         w.Step(2);
         var level = w.Game.levels[GameManager.curLevel];
@@ -152,7 +159,8 @@ public sealed partial class CustomLevelTests
         var again = w.Game.levels[GameManager.curLevel];
         Assert.Equal(29, GameManager.curLevel);
         Assert.NotSame(level, again);
-        Assert.Equal("farmyard", again.name);
+        Assert.Equal("crowded", again.name);
+        Assert.Equal(2 * CustomLevels.ObjectsCopiedPerFrame, again.transform.Find("Crowd")!.childCount);
         Assert.True(again.activeInHierarchy);
         var zombiesAgain = again.GetComponentsInChildren<EnemyAI>(includeInactive: true);
         Assert.Equal(zombies.Count, zombiesAgain.Count);

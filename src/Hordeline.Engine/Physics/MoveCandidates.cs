@@ -30,7 +30,6 @@ internal sealed class MoveCandidates
     private readonly Stack<int> _stack = new();
     private JBoundingBox _reach;
     private JBoundingBox _gatheredBox;
-    private bool _open;
     private bool _gathered;
     private bool _treeIsOneLeaf;
 
@@ -38,14 +37,12 @@ internal sealed class MoveCandidates
     public void Begin(in JBoundingBox reach)
     {
         _reach = reach;
-        _open = true;
         _gathered = false;
         _list.Clear();
     }
 
     public void End()
     {
-        _open = false;
         _list.Clear();
     }
 
@@ -61,7 +58,6 @@ internal sealed class MoveCandidates
         hit = false;
         normal = JVector.Zero;
         lambda = maxLambda;
-        if (!_open) return false;
         var orientation = JQuaternion.Identity;
         ShapeHelper.CalculateBoundingBox(support, orientation, position, out var moving);
         var path = JBoundingBox.CreateMerged(moving,

@@ -50,7 +50,7 @@ internal sealed class PhysicsBody
     /// A trigger without a rigid body, kept out of Jitter2's world: static, it can pair with nothing static, and the
     /// world tests it itself. Moving it (a strike volume on an animated hand) then costs no tree updates.
     /// </summary>
-    public bool Standalone;
+    public bool Standalone => StandaloneSlot >= 0;
     /// <summary>Its place in the world's list of standalone triggers, or -1.</summary>
     public int StandaloneSlot = -1;
     /// <summary>A standalone trigger's pose (its centre of mass and frame, as a Jitter2 body would hold them) and the box of its shapes there.</summary>

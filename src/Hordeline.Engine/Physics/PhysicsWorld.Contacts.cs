@@ -94,17 +94,12 @@ public sealed partial class PhysicsWorld
     {
         var next = _overlapsNext;
         next.Clear();
-        _movingTriggers.Clear();
         for (var i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
             t.PollOrder = i;
-            if (t.Body is { Jitter: not null }) _movingTriggers.Add(t);
-        }
-        foreach (var t in _movingTriggers)
-        {
-            var tb = t.Body!;
-            var still = tb.Jitter!.MotionType == MotionType.Static;
+            if (t.Body is not { Jitter: { } jt } tb) continue;
+            var still = jt.MotionType == MotionType.Static;
             foreach (var s in t.Shapes)
             {
                 var triggerBox = BoxNow(s);

@@ -25,8 +25,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Sweeps answered from a move's gathered list (the rest asked the tree).</summary>
     internal long GatheredSweeps { get; private set; }
 
-    internal long TreeSweeps { get; private set; }
-
     internal DynamicTree Tree => _world.DynamicTree;
 
     private void FallControllers(float dt)
@@ -136,10 +134,8 @@ public sealed partial class PhysicsWorld
         normal = Vector3.Zero;
         blocked = false;
         if (distance <= 0) return 0f;
-        var (r, h) = cc.Scaled();
         var skin = cc.skinWidth;
-        var sweepRadius = r - skin;
-        var halfLength = MathF.Max(0f, h - 2f * r) * 0.5f;
+        var (sweepRadius, halfLength) = SweptCapsule(cc);
         _mover = cc;
         _moverPre ??= MoverSweepPre;
         _moverPost ??= static result => result.Lambda > 0f;
@@ -151,11 +147,8 @@ public sealed partial class PhysicsWorld
         if (GatherMoveCandidates && _moveCandidates.Sweep(this, capsule, sweepRadius, from, along, reach, _sweepBox, out var hit, out var n, out var lambda))
             GatheredSweeps++;
         else
-        {
-            TreeSweeps++;
             hit = _world.DynamicTree.SweepCast(capsule, JQuaternion.Identity, from, along, reach,
                 _moverPre, _moverPost, out _, out _, out _, out n, out lambda);
-        }
         // The swept capsule is thinner than the real one by the skin; stopping a skin short leaves that gap again.
         _mover = null;
         if (!hit) return distance;
@@ -173,16 +166,21 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool MoverSweepPre(IDynamicTreeProxy proxy) => MoverPre(proxy) && !Apart(BoxNow(proxy), _sweepBox);
 
+    /// <summary>The capsule a move sweeps: the controller's, thinner by the skin.</summary>
+    private static (float radius, float halfLength) SweptCapsule(CharacterController cc)
+    {
+        var (r, h) = cc.Scaled();
+        return (r - cc.skinWidth, MathF.Max(0f, h - 2f * r) * 0.5f);
+    }
+
     /// <summary>
     /// A box round everything the capsule's sweeps in one move can pass through: the lift, a rise, up to the whole
     /// horizontal length in any direction (each slide is shorter than what was left), and the drop with its snap.
     /// </summary>
     private static JBoundingBox MoveReach(CharacterController cc, Vector3 center, Vector3 motion, bool wasGrounded)
     {
-        var (r, h) = cc.Scaled();
         var skin = cc.skinWidth;
-        var radius = r - skin;
-        var halfLength = MathF.Max(0f, h - 2f * r) * 0.5f;
+        var (radius, halfLength) = SweptCapsule(cc);
         var side = new Vector2(motion.X, motion.Z).Length() + 2f * skin;
         var up = (wasGrounded ? cc.stepOffset : 0f) + MathF.Max(0f, motion.Y) + 2f * skin;
         var down = MathF.Max(0f, -motion.Y) + (wasGrounded ? cc.stepOffset : 0f) + 2f * skin;

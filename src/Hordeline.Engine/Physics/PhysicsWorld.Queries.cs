@@ -91,10 +91,7 @@ public sealed partial class PhysicsWorld
         foreach (var r in _rayHits)
         {
             if (ColliderShapes.OwnerOf(r.Entity) is not { } owner) continue;
-            var hit = new RaycastHit(origin + dir * r.Lambda, Vector3.Normalize(r.Normal), r.Lambda, owner);
-            var seen = IndexOf(results, owner);
-            if (seen < 0) results.Add(hit);
-            else if (hit.distance < results[seen].distance) results[seen] = hit;
+            AddNearest(results, new RaycastHit(origin + dir * r.Lambda, Vector3.Normalize(r.Normal), r.Lambda, owner));
         }
         CastAllStandalone(origin, dir, maxDistance, results);
         results.Sort(static (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.collider.Id.CompareTo(b.collider.Id));
@@ -230,11 +227,16 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private static int IndexOf(List<RaycastHit> hits, Collider c)
+    /// <summary>Keeps one hit per collider in <paramref name="hits"/>: the nearer one.</summary>
+    private static void AddNearest(List<RaycastHit> hits, in RaycastHit hit)
     {
         for (var i = 0; i < hits.Count; i++)
-            if (hits[i].collider == c) return i;
-        return -1;
+        {
+            if (hits[i].collider != hit.collider) continue;
+            if (hit.distance < hits[i].distance) hits[i] = hit;
+            return;
+        }
+        hits.Add(hit);
     }
 
     private static Vector3 RayDirection(Vector3 direction, string argument)

@@ -16,8 +16,6 @@ namespace Hordeline.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsBody> _standalone = new();
-    private readonly List<Collider> _movingTriggers = new();
-    private readonly List<PhysicsBody> _nearTriggers = new();
     private readonly List<TriggerGrid.Entry> _nearEntries = new();
     private readonly List<PhysicsBody> _nearAll = new();
     private readonly TriggerGrid _grid = new();
@@ -37,7 +35,6 @@ public sealed partial class PhysicsWorld
         body.SoleShape = body.Colliders is [{ Shapes: [var only] }] ? only : null;
         if (!body.Standalone)
         {
-            body.Standalone = true;
             body.StandaloneSlot = _standalone.Count;
             _standalone.Add(body);
         }
@@ -52,7 +49,6 @@ public sealed partial class PhysicsWorld
         last.StandaloneSlot = body.StandaloneSlot;
         _standalone.RemoveAt(_standalone.Count - 1);
         body.StandaloneSlot = -1;
-        body.Standalone = false;
     }
 
     /// <summary>
@@ -195,9 +191,9 @@ public sealed partial class PhysicsWorld
         _nearAll.Clear();
         foreach (var other in o.Shapes)
         {
-            _grid.Gather(other.WorldBoundingBox, _nearTriggers);
-            foreach (var tb in _nearTriggers)
-                if (!_nearAll.Contains(tb)) _nearAll.Add(tb);
+            _grid.Gather(other.WorldBoundingBox, _nearEntries);
+            foreach (var e in _nearEntries)
+                if (!_nearAll.Contains(e.Body)) _nearAll.Add(e.Body);
         }
         foreach (var tb in _nearAll)
         {
@@ -264,7 +260,7 @@ public sealed partial class PhysicsWorld
         {
             if (Apart(query, b.Box)) continue;
             var owner = b.Single!;
-            if (!Accept(owner) || results.Contains(owner)) continue;
+            if (!Accept(owner)) continue;
             foreach (var s in owner.Shapes)
             {
                 if (!NarrowPhase.Overlap(sphere, s, identity, b.Orientation, center, b.Position)) continue;
@@ -312,10 +308,7 @@ public sealed partial class PhysicsWorld
             foreach (var s in c.Shapes)
             {
                 if (!RayCastShape(b, s, origin, dir, out var n, out var l) || !(l < limit) || n.LengthSquared() == 0f) continue;
-                var hit = new RaycastHit(origin + dir * l, Vector3.Normalize(n), l, c);
-                var seen = IndexOf(results, c);
-                if (seen < 0) results.Add(hit);
-                else if (hit.distance < results[seen].distance) results[seen] = hit;
+                AddNearest(results, new RaycastHit(origin + dir * l, Vector3.Normalize(n), l, c));
             }
         }
     }

@@ -125,10 +125,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     }
 
     /// <summary>
-    /// Two shapes' own boxes lie clear of each other by more than a hair, so no exact test can find them touching. The
-    /// tree's boxes are grown by a margin; this is the cheap test that spares the exact one for most of its candidates.
-    /// </summary>
-    /// <summary>
     /// A shape's box at the pose its body has now, which is where the exact tests look. The tree's own box of a body
     /// the step has just moved can lag behind (a body woken from sleep), so it is not trusted here.
     /// </summary>
@@ -139,6 +135,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         return box;
     }
 
+    /// <summary>
+    /// Two shapes' own boxes lie clear of each other by more than a hair, so no exact test can find them touching. The
+    /// tree's boxes are grown by a margin; this is the cheap test that spares the exact one for most of its candidates.
+    /// </summary>
     internal static bool Apart(in JBoundingBox a, in JBoundingBox b)
     {
         const float hair = 1e-3f;

@@ -39,7 +39,6 @@ internal sealed class TriggerGrid
     private int[] _cellStart = Array.Empty<int>();
     private int[] _cellOf = Array.Empty<int>();
     private readonly List<Entry> _everywhere = new();
-    private readonly List<Entry> _scratch = new();
     private int _count;
     private float _cell = BaseCell;
     private int _x0, _z0, _nx, _nz;
@@ -108,14 +107,6 @@ internal sealed class TriggerGrid
         }
         for (var c = cells; c > 0; c--) _cellStart[c] = _cellStart[c - 1];
         _cellStart[0] = 0;
-    }
-
-    /// <summary>The triggers whose boxes meet <paramref name="box"/>, in no set order.</summary>
-    public void Gather(in JBoundingBox box, List<PhysicsBody> into)
-    {
-        into.Clear();
-        Gather(box, _scratch);
-        foreach (var e in _scratch) into.Add(e.Body);
     }
 
     /// <summary>The triggers whose boxes meet <paramref name="box"/>, in no set order.</summary>

@@ -148,7 +148,7 @@ public sealed class PlayCommand
     {
         Step();
         var menu = GameManager.Instance ?? throw new PlayFaultException("the scene has no GameManager");
-        var levelCount = Math.Min(menu.levels.Count, GameManager.LastLevel + 1);
+        var levelCount = menu.PlayableLevelCount;
         if (levelCount == 0) throw new PlayFaultException($"the scene has no levels yet, so level {_options.Level} cannot be played");
         var levelIndex = _options.Level - 1;
         if (_options.LevelFile is { } file) levelIndex = PlaceLevelFile(file, menu);

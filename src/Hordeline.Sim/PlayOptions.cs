@@ -67,7 +67,8 @@ public sealed record PlayOptions(int Level, IReadOnlyList<(Weapon kind, int coun
         return new PlayOptions(level ?? 0, team, seed, trace, report) { LevelFile = levelFile };
     }
 
-    private static List<(Weapon, int)> ParseTeam(string text)
+    /// <summary>Reads a team as --team takes it (KIND:COUNT,...); a fault throws <see cref="PlayUsageException"/>.</summary>
+    internal static List<(Weapon, int)> ParseTeam(string text)
     {
         var team = new List<(Weapon, int)>();
         var items = text.Split(',');

@@ -75,7 +75,7 @@ internal static class SoakCommand
         // The scene as built at load: the game manager's list, capped at the last level the game knows.
         foreach (var root in library.BuildScene(GameBoot.FirstScene))
             if (root.GetComponentInChildren<GameManager>(includeInactive: true) is { } gm)
-                return Math.Min(gm.levels.Count, GameManager.LastLevel + 1);
+                return gm.PlayableLevelCount;
         return 0;
     }
 
@@ -102,7 +102,7 @@ internal static class SoakCommand
                     break;
                 case "--team":
                     // The team's own reader, so a soak refuses what play refuses.
-                    teams.Add((value, PlayOptions.Parse(["--level", "1", "--team", value]).Team));
+                    teams.Add((value, PlayOptions.ParseTeam(value)));
                     break;
                 case "--jobs":
                     jobs = Whole(name, value, 1, MaxJobs);
@@ -114,7 +114,7 @@ internal static class SoakCommand
             }
         }
         if (teams.Count == 0)
-            foreach (var team in DefaultTeams) teams.Add((team, PlayOptions.Parse(["--level", "1", "--team", team]).Team));
+            foreach (var team in DefaultTeams) teams.Add((team, PlayOptions.ParseTeam(team)));
         return new Options(levels, seeds, teams, jobs, hang);
     }
 

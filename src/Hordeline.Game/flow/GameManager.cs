@@ -20,6 +20,9 @@ public sealed class GameManager : Behaviour, IContentChecked
     public const string SceneName = "main";
     public const int LastLevel = 28;
 
+    /// <summary>The campaign levels a player can pick: the scene's level list, up to the last level.</summary>
+    public int PlayableLevelCount => Math.Min(levels.Count, LastLevel + 1);
+
     private static readonly SingleInstance<GameManager> instance = new();
 
     /// <summary>What outlives a scene reload: the level asked for and why, the set-up flags, the level's bounds, the ad clock.</summary>
@@ -284,6 +287,9 @@ public sealed class GameManager : Behaviour, IContentChecked
 
     // ---- outcome ----
 
+    /// <summary>A player's own level or a sandbox battle is being played: no step of the campaign.</summary>
+    private bool OffCampaign => CustomLevels.IsCustom(levels[curLevel]) || SandboxSession.Plays(Runtime, curLevel);
+
     public void LevelCompleted()
     {
         if (gameOver || levelCompleted) return;
@@ -291,7 +297,7 @@ public sealed class GameManager : Behaviour, IContentChecked
         BattleSession.Of(Runtime)?.Finish("won");
         Invoke(nameof(SetCompleted), 1.4f);
         // A player's own level or a sandbox battle is no step of the campaign: it unlocks nothing.
-        if (CustomLevels.IsCustom(levels[curLevel]) || SandboxSession.Plays(Runtime, curLevel)) return;
+        if (OffCampaign) return;
         if (!Prefs.HasKey("levelCompleted") || Prefs.GetInt("levelCompleted") < curLevel)
             Prefs.SetInt("levelCompleted", curLevel);
         Runtime!.Services.Find<IAnalytics>()?.CustomEvent("LevelCompleted", new Dictionary<string, int> { ["level"] = curLevel });
@@ -335,7 +341,7 @@ public sealed class GameManager : Behaviour, IContentChecked
             return;
         }
         // A player's own level and the sandbox have no next one: back to the menu.
-        if (CustomLevels.IsCustom(levels[curLevel]) || SandboxSession.Plays(Runtime, curLevel))
+        if (OffCampaign)
         {
             MainMenu();
             return;

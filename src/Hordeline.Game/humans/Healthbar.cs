@@ -44,7 +44,7 @@ public sealed class Healthbar : Behaviour
     private void TraceShown(bool shown)
     {
         if (Runtime?.Services.Find<BattleTrace>() is { } trace)
-            trace.HealthBar(BattleTrace.UnitOf(transform), shown, hela?.fillAmount ?? GetComponent<Image>()?.fillAmount ?? 0f);
+            trace.HealthBar(BattleTrace.UnitOf(transform), shown, hela?.fillAmount ?? 0f);
     }
 
     private void Fetch()

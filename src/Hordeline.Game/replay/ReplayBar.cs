@@ -16,6 +16,7 @@ public sealed class ReplayBar : Behaviour
     public Text? time;
 
     private double _wanted = -1;
+    private Replay? _titled;
 
     protected override void Start()
     {
@@ -29,8 +30,11 @@ public sealed class ReplayBar : Behaviour
         if (replay is null) return;
         var length = Math.Max(1.0, replay.battleSeconds + 2.0);
         var now = Math.Clamp(Time.timeAsDouble - replay.startTime, 0, length);
-        if (title != null)
+        if (title != null && !ReferenceEquals(_titled, replay))
+        {
+            _titled = replay;
             title.text = string.Create(CultureInfo.InvariantCulture, $"REPLAY  ·  level {replay.level}  ·  seed {replay.seed}  ·  {replay.outcome}");
+        }
         if (time != null) time.text = string.Create(CultureInfo.InvariantCulture, $"{Clock(now)} / {Clock(length)}");
         var dragging = UiSystem.Of(Runtime!).IsPointerDown(0);
         if (_wanted >= 0 && !dragging)

@@ -50,7 +50,7 @@ public sealed class ReplayRun : IDisposable
     /// </summary>
     public static string? Outdated(Replay replay, ContentLibrary content)
     {
-        var fingerprint = ContentFingerprint.Of(content.Folder);
+        var fingerprint = ReplayStore.ContentOf(content);
         if (replay.content != fingerprint)
             return $"it was recorded on other content (fingerprint {replay.content}, this game's content is {fingerprint})";
         if (replay.game != ReplayStore.GameVersion)
@@ -75,7 +75,7 @@ public sealed class ReplayRun : IDisposable
             session.saveReplays = false;
             session.watching = replay;
             var menu = GameManager.Instance ?? throw new ReplayException("the scene has no GameManager");
-            var levels = Math.Min(menu.levels.Count, GameManager.LastLevel + 1);
+            var levels = menu.PlayableLevelCount;
             if (replay.level > levels) throw new ReplayException($"the replay is of level {replay.level}, but the game has {levels} levels");
 
             session.nextSeed = replay.seed;

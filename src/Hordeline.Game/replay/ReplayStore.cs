@@ -28,7 +28,11 @@ public sealed class ReplayStore
 
     /// <summary>The fingerprint of the content a runtime plays, or "unknown" when it has no content library.</summary>
     public static string ContentOf(Runtime runtime) =>
-        runtime.Services.Find<ContentLibrary>() is { } library ? Fingerprints.GetValue(library, l => new Box(ContentFingerprint.Of(l.Folder))).Value : "unknown";
+        runtime.Services.Find<ContentLibrary>() is { } library ? ContentOf(library) : "unknown";
+
+    /// <summary>The fingerprint of a library's content, worked out once per library (its files are read once).</summary>
+    public static string ContentOf(ContentLibrary library) =>
+        Fingerprints.GetValue(library, l => new Box(ContentFingerprint.Of(l.Folder))).Value;
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ContentLibrary, Box> Fingerprints = new();
 

@@ -24,7 +24,7 @@ public sealed class SandboxMenu : PagedList
     public int Reached()
     {
         var gm = GameManager.Instance;
-        var count = Math.Min(gm?.levels.Count ?? 0, GameManager.LastLevel + 1);
+        var count = gm?.PlayableLevelCount ?? 0;
         var prefs = Runtime!.Preferences;
         var won = prefs.HasKey("levelCompleted") ? prefs.GetInt("levelCompleted") : -1;
         return Math.Clamp(won + 2, 1, Math.Max(1, count));

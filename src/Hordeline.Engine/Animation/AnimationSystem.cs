@@ -23,8 +23,8 @@ public sealed class AnimationSystem : EngineSystem
     internal void Remove(Animator animator)
     {
         if (!_listed.Remove(animator)) return;
+        // Listed means in the list: the two change together.
         var i = _animators.IndexOf(animator);
-        if (i < 0) return;
         if (_ticking) { _animators[i] = null; _holes = true; }
         else _animators.RemoveAt(i);
     }

@@ -247,12 +247,12 @@ public sealed class Animator : Behaviour
         Enter(bound.DefaultState, 0f);
     }
 
+    [ThreadStatic] private static List<Transform>? _walk;
+
     /// <summary>
     /// Each bone of the controller: the first object of its name below this one, breadth first (as
     /// <see cref="Transform.FindDeep"/> finds it), all in one walk that ends when every bone is found.
     /// </summary>
-    [ThreadStatic] private static List<Transform>? _walk;
-
     private Transform[] FindBones(BoundController bound)
     {
         var bones = new Transform[bound.Bones.Count];

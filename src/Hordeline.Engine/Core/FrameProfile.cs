@@ -39,7 +39,7 @@ public sealed class FrameProfile
     }
 
     /// <summary>Milliseconds counted for a part since <see cref="Start"/>.</summary>
-    public double Milliseconds(FrameCost part) => _ticks[(int)part] * 1000.0 / Stopwatch.Frequency;
+    public double Milliseconds(FrameCost part) => ToMilliseconds(_ticks[(int)part]);
 
     /// <summary>Milliseconds counted for every part since <see cref="Start"/>, indexed by <see cref="FrameCost"/>; the part running now up to this moment.</summary>
     public void CopyMilliseconds(double[] into)
@@ -48,9 +48,11 @@ public sealed class FrameProfile
         for (var i = 0; i < PartCount; i++)
         {
             var ticks = _ticks[i] + (Enabled && i == (int)_current ? now - _since : 0);
-            into[i] = ticks * 1000.0 / Stopwatch.Frequency;
+            into[i] = ToMilliseconds(ticks);
         }
     }
+
+    private static double ToMilliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Counts the time until the returned scope is disposed for <paramref name="part"/>.</summary>
     public Scope Measure(FrameCost part)

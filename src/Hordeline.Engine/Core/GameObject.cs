@@ -101,7 +101,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed object '{name}'");
         component.Attach(this);
         _components.Add(component);
-        ComponentsVersion++;
+        ComponentsChanged();
         Scene?.NoteArrival();
         if (Scene != null && activeInHierarchy) Scene.Wake(component);
         return component;
@@ -110,7 +110,7 @@ public sealed class GameObject
     internal void RemoveComponent(Component component)
     {
         _components.Remove(component);
-        ComponentsVersion++;
+        ComponentsChanged();
     }
 
     public T? GetComponent<T>() where T : class

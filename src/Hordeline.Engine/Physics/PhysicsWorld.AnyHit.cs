@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool AnyListed(ReadOnlySpan<DynamicTree.Node> nodes, in JVector origin, in JVector direction, float maxDistance)
     {
-        for (var bits = (uint)_queryMask; bits != 0; bits &= bits - 1)
+        for (var bits = (uint)_queryMask & _rayIndex.Occupied; bits != 0; bits &= bits - 1)
         {
             foreach (var shape in _rayIndex.On(System.Numerics.BitOperations.TrailingZeroCount(bits)))
             {

@@ -16,6 +16,7 @@ internal sealed class RayIndex
 
     private readonly List<RigidBodyShape>[] _byLayer = new List<RigidBodyShape>[32];
     private readonly Dictionary<RigidBodyShape, (int layer, int slot)> _where = new(ReferenceEqualityComparer.Instance);
+    private uint _occupied;
 
     public RayIndex()
     {
@@ -27,11 +28,14 @@ internal sealed class RayIndex
     /// <summary>The shapes on <paramref name="layer"/>, in no particular order.</summary>
     public List<RigidBodyShape> On(int layer) => _byLayer[layer];
 
+    /// <summary>The layers that hold a shape, one bit each.</summary>
+    public uint Occupied => _occupied;
+
     /// <summary>How many shapes lie on the layers of <paramref name="mask"/>.</summary>
     public int CountOn(int mask)
     {
         var n = 0;
-        for (var bits = (uint)mask; bits != 0; bits &= bits - 1)
+        for (var bits = (uint)mask & _occupied; bits != 0; bits &= bits - 1)
             n += _byLayer[System.Numerics.BitOperations.TrailingZeroCount(bits)].Count;
         return n;
     }
@@ -51,6 +55,7 @@ internal sealed class RayIndex
         var list = _byLayer[layer];
         _where[shape] = (layer, list.Count);
         list.Add(shape);
+        _occupied |= 1u << layer;
     }
 
     /// <summary>A shape left the tree (or never was in it: then nothing happens).</summary>
@@ -60,6 +65,7 @@ internal sealed class RayIndex
         var list = _byLayer[at.layer];
         var last = list[^1];
         list.RemoveAt(list.Count - 1);
+        if (list.Count == 0) _occupied &= ~(1u << at.layer);
         if (at.slot == list.Count) return;
         list[at.slot] = last;
         _where[last] = (at.layer, at.slot);
@@ -76,5 +82,6 @@ internal sealed class RayIndex
     {
         foreach (var list in _byLayer) list.Clear();
         _where.Clear();
+        _occupied = 0;
     }
 }

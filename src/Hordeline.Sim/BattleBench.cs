@@ -22,6 +22,8 @@ internal static class BattleBench
 {
     private const float Frame = 1f / 60f;
     private const int SetUpFrames = 30;
+    private const int WarmUpFrames = 480;
+    private const double SlowFrameMs = 33;
     private const int Columns = 50;
     private const float ZombieSpacing = 1.4f;
     private const float FighterSpacing = 2f;
@@ -51,8 +53,11 @@ internal static class BattleBench
 
         var library = GameBoot.LoadContent(ContentFolder.Require());
         if (library.Report.HasErrors) throw new InvalidOperationException(library.Report.ToString());
-        // A small battle first pays for compiling every path.
-        Battle(library, Math.Max(1, zombies / 4), Math.Max(1, fighters / 4), 240, seed, print: false);
+        // Small battles first pay for compiling: the first long enough for the first ragdolls (~260 frames in),
+        // the second because code that runs in one burst at the start (2,000 first runs) climbs one tier per burst.
+        // Otherwise the measured battle's worst frames are the compiler's, not the game's.
+        Battle(library, Math.Max(1, zombies / 4), Math.Max(1, fighters / 4), WarmUpFrames, seed, print: false);
+        Battle(library, Math.Max(1, zombies / 4), Math.Max(1, fighters / 4), 60, seed, print: false);
         Battle(library, zombies, fighters, frames, seed, print: true);
     }
 
@@ -86,6 +91,7 @@ internal static class BattleBench
         var frameParts = new double[frames, parts.Length];
         var frameCollections = new int[frames, 3];
         var framePauses = new double[frames];
+        var frameCompiles = new double[frames];
         var before = new double[parts.Length];
         var after = new double[parts.Length];
         var sw = new Stopwatch();
@@ -95,11 +101,13 @@ internal static class BattleBench
         var cpuBefore = process.TotalProcessorTime;
         var allocatedBefore = GC.GetTotalAllocatedBytes();
         var pauseBefore = GC.GetTotalPauseDuration();
+        var compileBefore = System.Runtime.JitInfo.GetCompilationTime();
         runtime.Profile.Start();
         for (var f = 0; f < frames; f++)
         {
             var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             var pausedBefore = GC.GetTotalPauseDuration();
+            var compiledBefore = System.Runtime.JitInfo.GetCompilationTime();
             runtime.Profile.CopyMilliseconds(before);
             sw.Restart();
             runtime.Step(Frame);
@@ -110,6 +118,7 @@ internal static class BattleBench
             frameCollections[f, 1] = GC.CollectionCount(1) - gcBefore.Item2;
             frameCollections[f, 2] = GC.CollectionCount(2) - gcBefore.Item3;
             framePauses[f] = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
+            frameCompiles[f] = (System.Runtime.JitInfo.GetCompilationTime() - compiledBefore).TotalMilliseconds;
             if (f == Math.Min(300, frames) - 1)
             {
                 routinesAt300 = runtime.Routines.ActiveCount;
@@ -121,6 +130,7 @@ internal static class BattleBench
         var cpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         var allocatedKb = (GC.GetTotalAllocatedBytes() - allocatedBefore) / 1024.0 / frames;
         var pauseMs = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds;
+        var compileMs = (System.Runtime.JitInfo.GetCompilationTime() - compileBefore).TotalMilliseconds;
         if (!print) return;
 
         BenchCommand.Print("zombies", zombieCount);
@@ -136,12 +146,16 @@ internal static class BattleBench
             BenchCommand.Print($"share {part}", runtime.Profile.Milliseconds(part) / total);
         BenchCommand.Print("allocated kb per frame", allocatedKb);
         BenchCommand.Print("gc pause ms", pauseMs);
-        PrintWorstFrames(times, frameParts, frameCollections, framePauses, parts);
+        // Compiling on any thread while the battle was measured (tiering up hot code in the background counts: on one core it takes the game's time).
+        BenchCommand.Print("jit ms", compileMs);
+        PrintWorstFrames(times, frameParts, frameCollections, framePauses, frameCompiles, parts);
         // On a shared machine the wall clock also counts time the process waited for a core; the processor time does not.
         BenchCommand.Print("cpu ms per frame", cpuMs);
         BenchCommand.Print("frame max ms", times.Max());
         BenchCommand.Print("frame p50 ms", Percentile(times, 0.5));
         BenchCommand.Print("frame p99 ms", Percentile(times, 0.99));
+        // The p99 of 600 frames is the sixth worst: every frame over the 33 ms goal counts against it.
+        BenchCommand.Print($"frames over {SlowFrameMs} ms", times.Count(t => t > SlowFrameMs));
         BenchCommand.Print("frame mean ms", times.Average());
     }
 
@@ -180,8 +194,11 @@ internal static class BattleBench
         }
     }
 
-    /// <summary>The five costliest frames, each with its parts over a millisecond and the collections it paid for (the pause counts in the part it fell in).</summary>
-    private static void PrintWorstFrames(double[] times, double[,] frameParts, int[,] collections, double[] pauses, FrameCost[] parts)
+    /// <summary>
+    /// The five costliest frames, each with its parts over a millisecond, the collections it paid for and the time spent
+    /// compiling (both count in the part they fell in).
+    /// </summary>
+    private static void PrintWorstFrames(double[] times, double[,] frameParts, int[,] collections, double[] pauses, double[] compiles, FrameCost[] parts)
     {
         var worst = Enumerable.Range(0, times.Length).OrderByDescending(f => times[f]).Take(5);
         foreach (var f in worst)
@@ -191,7 +208,7 @@ internal static class BattleBench
                 .OrderByDescending(p => frameParts[f, p])
                 .Select(p => FormattableString.Invariant($"{parts[p]} {frameParts[f, p]:0.#}")));
             Console.WriteLine(FormattableString.Invariant(
-                $"worst frame {f}: {times[f]:0.#} ms ({split}; gc {collections[f, 0]}/{collections[f, 1]}/{collections[f, 2]}, paused {pauses[f]:0.#})"));
+                $"worst frame {f}: {times[f]:0.#} ms ({split}; gc {collections[f, 0]}/{collections[f, 1]}/{collections[f, 2]}, paused {pauses[f]:0.#}; jit {compiles[f]:0.#})"));
         }
     }
 

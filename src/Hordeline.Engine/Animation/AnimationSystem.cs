@@ -10,6 +10,7 @@ public sealed class AnimationSystem : EngineSystem
     private readonly List<Animator?> _animators = new();
     // Which animators are listed: a horde of thousands registers without searching the list for each.
     private readonly HashSet<Animator> _listed = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BoundClip, ClipSamples> _samples = new(ReferenceEqualityComparer.Instance);
     private bool _ticking;
     private bool _holes;
 
@@ -38,7 +39,13 @@ public sealed class AnimationSystem : EngineSystem
             // Animators enabled by an event this frame start next frame.
             var count = _animators.Count;
             for (var i = 0; i < count; i++)
-                _animators[i]?.Evaluate(deltaTime);
+            {
+                // The horde's animators and bones lie far apart in memory: load each a little before it runs.
+                if (i + 4 < count) CacheHint.Load(_animators[i + 4], 0, 256);
+                if (i + 2 < count) _animators[i + 2]?.PrefetchState();
+                if (i + 1 < count) _animators[i + 1]?.PrefetchBones();
+                _animators[i]?.Evaluate(deltaTime, this);
+            }
         }
         finally
         {
@@ -47,8 +54,16 @@ public sealed class AnimationSystem : EngineSystem
         }
     }
 
+    /// <summary>This runtime's samples of <paramref name="clip"/>, shared by every animator that plays it.</summary>
+    internal ClipSamples SamplesOf(BoundClip clip)
+    {
+        if (!_samples.TryGetValue(clip, out var samples)) _samples.Add(clip, samples = new ClipSamples(clip));
+        return samples;
+    }
+
     public override void SceneUnloaded()
     {
+        _samples.Clear();
         _animators.Clear();
         _listed.Clear();
     }

@@ -38,6 +38,7 @@ public sealed class Animator : Behaviour
     private float[] _values = [];
     private HashSet<string> _unknown = new();
     private KeptComponent<IRootMotionReceiver> _receiver;
+    private ClipSamples? _samples;
 
     private int _state = -1;
     private BoundClip? _clip;
@@ -122,6 +123,7 @@ public sealed class Animator : Behaviour
         _unknown = new HashSet<string>();
         _state = -1;
         _clip = null;
+        _samples = null;
         _fading = false;
         stateOverrides = stateOverrides.Select(o => new AnimatorStateOverride { state = o.state, clip = o.clip }).ToList();
     }
@@ -151,7 +153,7 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>One frame: advance the state, fire its events, move the character, take a transition, pose the bones.</summary>
-    internal void Evaluate(float deltaTime)
+    internal void Evaluate(float deltaTime, AnimationSystem system)
     {
         if (!Ready() || !isActiveAndEnabled) return;
         var state = _bound!.States[_state];
@@ -185,7 +187,7 @@ public sealed class Animator : Behaviour
             if (_fadeElapsed >= _fadeDuration) _fading = false;
         }
 
-        ComputePose();
+        ComputePose(system);
         var transition = FindTransition(state, from / clip.Length, _time / clip.Length);
         if (transition != null)
         {
@@ -198,9 +200,26 @@ public sealed class Animator : Behaviour
             _fadeElapsed = 0f;
             _fadeDuration = transition.Duration;
             _fromRootSpeed = leavingSpeed;
-            ComputePose();
+            ComputePose(system);
         }
         ApplyPose();
+    }
+
+    /// <summary>Starts loading what <see cref="Evaluate"/> reads of this animator's own state, a few animators ahead.</summary>
+    internal void PrefetchState()
+    {
+        CacheHint.Load(_bones, 0, 16 + 8 * _bones.Length);
+        CacheHint.Load(_restRotations, 0, 16 + 16 * _restRotations.Length);
+        CacheHint.Load(_rotations, 0, 16 + 16 * _rotations.Length);
+        CacheHint.Load(_restPositions, 0, 16 + 12 * _restPositions.Length);
+        CacheHint.Load(_positions, 0, 16 + 12 * _positions.Length);
+        CacheHint.Load(_values, 0, 16 + 4 * _values.Length);
+    }
+
+    /// <summary>Starts loading the pose of this animator's bones, the animator before it runs.</summary>
+    internal void PrefetchBones()
+    {
+        foreach (var bone in _bones) CacheHint.Load(bone, 0x30, 0x20);
     }
 
     private bool Ready()
@@ -323,11 +342,13 @@ public sealed class Animator : Behaviour
         return own * w + _fromRootSpeed * (1f - w);
     }
 
-    private void ComputePose()
+    private void ComputePose(AnimationSystem system)
     {
         Array.Copy(_restRotations, _rotations, _rotations.Length);
         Array.Copy(_restPositions, _positions, _positions.Length);
-        _clip!.Sample(_time, _rotations, _positions, _restPositions);
+        var samples = _samples;
+        if (samples is null || samples.Clip != _clip) _samples = samples = system.SamplesOf(_clip!);
+        samples.Sample(_time, _rotations, _positions, _restPositions);
         if (!_fading) return;
         var w = Scalar.Clamp01(_fadeElapsed / _fadeDuration);
         for (var i = 0; i < _rotations.Length; i++)

@@ -19,16 +19,14 @@ internal sealed class BoundClip
         ? (float)(stateTime - System.Math.Floor(stateTime / Length) * Length)
         : (float)System.Math.Clamp(stateTime, 0, Length);
 
-    /// <summary>Writes the animated bones' pose at <paramref name="stateTime"/> over the rest pose already in the buffers.</summary>
-    public void Sample(double stateTime, Quaternion[] rotations, Vector3[] positions, Vector3[] restPositions)
+    /// <summary>Each track's rotation and offset at clip time <paramref name="t"/>, by track; a track without keys of a kind leaves its slot alone.</summary>
+    public void SampleTracks(float t, Span<Quaternion> rotations, Span<Vector3> offsets)
     {
-        var t = ClipTime(stateTime);
-        foreach (var track in Tracks)
+        for (var k = 0; k < Tracks.Length; k++)
         {
-            if (track.RotationTimes.Length > 0)
-                rotations[track.Bone] = SampleRotation(track, t);
-            if (track.OffsetTimes.Length > 0)
-                positions[track.Bone] = restPositions[track.Bone] + SampleOffset(track, t);
+            var track = Tracks[k];
+            if (track.RotationTimes.Length > 0) rotations[k] = SampleRotation(track, t);
+            if (track.OffsetTimes.Length > 0) offsets[k] = SampleOffset(track, t);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Hordeline.Engine.Physics;
@@ -11,6 +12,13 @@ namespace Hordeline.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly Stack<int> _anyHitStack = new();
+    private readonly RayIndex _rayIndex = new();
+
+    /// <summary>Off, every yes-or-no ray walks the tree; for the tests that compare the two ways.</summary>
+    internal bool UseRayIndex { get; set; } = true;
+
+    /// <summary>Rays answered from the layer lists, for the tests and the benches.</summary>
+    internal long IndexedRays { get; private set; }
 
     /// <summary>
     /// Walks the library's tree as its own ray query does (a child only where the ray meets its loose box within the
@@ -27,6 +35,12 @@ public sealed partial class PhysicsWorld
         if (root < 0) return false;
         JVector origin = rayOrigin;
         JVector direction = rayDirection;
+        // A tree of one leaf tests it without looking at its box, so only a tree with inner nodes is matched here.
+        if (UseRayIndex && !nodes[root].IsLeaf && _rayIndex.CountOn(_queryMask) <= RayIndex.ListLimit)
+        {
+            IndexedRays++;
+            return AnyListed(nodes, origin, direction, maxDistance);
+        }
         var stack = _anyHitStack;
         stack.Clear();
         stack.Push(root);
@@ -55,6 +69,42 @@ public sealed partial class PhysicsWorld
             if (right) stack.Push(node.Right);
         }
         return false;
+    }
+
+    /// <summary>
+    /// The same answer from the shapes on the mask's layers: the tree tests a leaf exactly when the ray meets its loose
+    /// box within the length, since every inner box holds its children's boxes (a ray that meets a box meets every box
+    /// round it, no later). Shapes on other layers are refused by the mask anyway.
+    /// </summary>
+    private bool AnyListed(ReadOnlySpan<DynamicTree.Node> nodes, in JVector origin, in JVector direction, float maxDistance)
+    {
+        for (var bits = (uint)_queryMask & _rayIndex.Occupied; bits != 0; bits &= bits - 1)
+        {
+            foreach (var shape in _rayIndex.On(System.Numerics.BitOperations.TrailingZeroCount(bits)))
+            {
+                if (!nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.RayIntersect(origin, direction, out var enter) || enter > maxDistance) continue;
+                if (SurfaceOnRay(shape, origin, direction, maxDistance)) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Null when the layer lists hold exactly the tree's shapes, each on its collider's layer; else what differs.
+    /// For the tests: every way a shape joins, leaves or changes layer must be seen.
+    /// </summary>
+    internal string? RayIndexMismatch()
+    {
+        Prepare();
+        var inTree = 0;
+        foreach (var proxy in _world.DynamicTree.Proxies)
+        {
+            inTree++;
+            if (proxy is not RigidBodyShape shape || ColliderShapes.OwnerOf(shape) is not { } owner) continue;
+            if (!_rayIndex.TryLayerOf(shape, out var layer)) return $"a shape of '{owner.name}' is in the tree but not listed";
+            if (layer != owner.Layer) return $"a shape of '{owner.name}' is listed on layer {layer}, its collider is on {owner.Layer}";
+        }
+        return inTree == _rayIndex.Count ? null : $"{_rayIndex.Count} shapes listed, {inTree} in the tree";
     }
 
     private bool SurfaceOnRay(IDynamicTreeProxy proxy, in JVector origin, in JVector direction, float maxDistance) =>

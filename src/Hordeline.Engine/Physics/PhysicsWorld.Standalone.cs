@@ -16,7 +16,7 @@ namespace Hordeline.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsBody> _standalone = new();
-    private readonly List<TriggerGrid.Entry> _nearEntries = new();
+    private readonly List<int> _near = new();
     private readonly List<PhysicsBody> _nearAll = new();
     private readonly TriggerGrid _grid = new();
 
@@ -107,8 +107,10 @@ public sealed partial class PhysicsWorld
         if (body.SoleShape is { } sole)
         {
             sole.CalculateBoundingBox(orientation, position, out body.Box);
+            body.Core = CoreOverlap.CoreOf(sole, orientation, position);
             return;
         }
+        body.Core = default;
         var box = JBoundingBox.SmallBox;
         var first = true;
         foreach (var c in body.Colliders)
@@ -146,36 +148,48 @@ public sealed partial class PhysicsWorld
             foreach (var o in ob.Colliders)
             {
                 if ((_layerMatrix[o.Layer] & layers) == 0) continue;
-                if (o.TriggerInWorld) PairWithTriggers(o, ob, next);
-                else PairWithSolid(o, ob, rb, next);
+                if (o.TriggerInWorld) PairWithTriggers(o, next);
+                else PairWithSolid(o, rb, next);
             }
         }
     }
 
-    /// <summary>A standalone trigger and a solid collider always make the pair (trigger, collider).</summary>
-    private void PairWithSolid(Collider o, PhysicsBody ob, RigidBody rb, Dictionary<long, (Collider A, Collider B)> next)
+    /// <summary>
+    /// A standalone trigger and a solid collider always make the pair (trigger, collider). Joints join rigid bodies
+    /// only, so a standalone trigger is never joined to anything.
+    /// </summary>
+    private void PairWithSolid(Collider o, RigidBody rb, Dictionary<long, (Collider A, Collider B)> next)
     {
+        var layer = 1u << o.Layer;
+        var several = o.Shapes.Count > 1;
         foreach (var other in o.Shapes)
         {
             var otherBox = other.WorldBoundingBox;
-            _grid.Gather(otherBox, _nearEntries);
-            if (_nearEntries.Count == 0) continue;
+            _grid.Gather(otherBox, _near);
+            if (_near.Count == 0) continue;
             var otherNow = BoxNow(other);
-            foreach (var e in _nearEntries)
+            var otherCore = CoreOverlap.CoreOf(other, rb.Orientation, rb.Position);
+            foreach (var i in _near)
             {
-                if (!LayersCollide(e.Layer, o.Layer)) continue;
-                var tb = e.Body;
-                if (AreJoined(tb, ob)) continue;
+                ref readonly var e = ref _grid[i];
+                if ((_layerMatrix[e.Layer] & layer) == 0) continue;
                 var key = PairKey(e.Id, o.Id);
-                if (next.ContainsKey(key)) continue;
-                var t = e.Collider;
-                var sole = tb.SoleShape;
-                foreach (var s in t.Shapes)
+                // Only an earlier shape of the same collider can have found the pair.
+                if (several && next.ContainsKey(key)) continue;
+                var tb = e.Body;
+                if (tb.SoleShape is { } sole)
                 {
-                    var triggerBox = sole != null ? e.Box : BoxOf(tb, s);
-                    if ((sole == null && JBoundingBox.Disjoint(otherBox, triggerBox)) || Apart(triggerBox, otherNow)) continue;
+                    if (Apart(e.Box, otherNow)
+                        || !CoreOverlap.Overlap(e.Core, otherCore, sole, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) continue;
+                    next[key] = (e.Collider, o);
+                    continue;
+                }
+                foreach (var s in e.Collider.Shapes)
+                {
+                    var triggerBox = BoxOf(tb, s);
+                    if (JBoundingBox.Disjoint(otherBox, triggerBox) || Apart(triggerBox, otherNow)) continue;
                     if (!CoreOverlap.Overlap(s, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) continue;
-                    next[key] = (t, o);
+                    next[key] = (e.Collider, o);
                     break;
                 }
             }
@@ -186,19 +200,19 @@ public sealed partial class PhysicsWorld
     /// A standalone trigger and a moving trigger: the one earlier in the world's list of triggers tests first, from
     /// its side, and names the pair if it finds it; otherwise the other tests from its side.
     /// </summary>
-    private void PairWithTriggers(Collider o, PhysicsBody ob, Dictionary<long, (Collider A, Collider B)> next)
+    private void PairWithTriggers(Collider o, Dictionary<long, (Collider A, Collider B)> next)
     {
         _nearAll.Clear();
         foreach (var other in o.Shapes)
         {
-            _grid.Gather(other.WorldBoundingBox, _nearEntries);
-            foreach (var e in _nearEntries)
-                if (!_nearAll.Contains(e.Body)) _nearAll.Add(e.Body);
+            _grid.Gather(other.WorldBoundingBox, _near);
+            foreach (var i in _near)
+                if (!_nearAll.Contains(_grid[i].Body)) _nearAll.Add(_grid[i].Body);
         }
         foreach (var tb in _nearAll)
         {
             var t = tb.Single!;
-            if (!LayersCollide(t.Layer, o.Layer) || AreJoined(tb, ob)) continue;
+            if (!LayersCollide(t.Layer, o.Layer)) continue;
             var key = PairKey(t.Id, o.Id);
             if (next.ContainsKey(key)) continue;
             if (t.PollOrder < o.PollOrder)

@@ -178,6 +178,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     internal void OnLayerChanged(Collider c)
     {
         c.Layer = c.gameObject.layer;
+        _rayIndex.Relayer(c);
         if (c.Body?.Jitter is not { } jb) return;
         // Resting contacts would otherwise persist: the filter only stops new ones.
         WakeTouching(c);
@@ -296,6 +297,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         foreach (var s in c.Shapes)
         {
             _shapeOwners.Remove(s.ShapeId);
+            _rayIndex.Leave(s);
             if (jb != null && s.RigidBody == jb) jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         }
         c.Shapes.Clear();
@@ -401,6 +403,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             {
                 jb.AddShape(s, MassInertiaUpdateMode.Preserve);
                 _shapeOwners[s.ShapeId] = c;
+                _rayIndex.Join(s, c.Layer);
             }
         }
         body.AppliedMass = float.NaN;
@@ -753,6 +756,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         _controllers.Clear();
         _joined.Clear();
         _shapeOwners.Clear();
+        _rayIndex.Clear();
         ClearContacts();
         _world.Dispose();
         CreateWorld();

@@ -205,6 +205,23 @@ public sealed class Animator : Behaviour
         ApplyPose();
     }
 
+    /// <summary>Starts loading what <see cref="Evaluate"/> reads of this animator's own state, a few animators ahead.</summary>
+    internal void PrefetchState()
+    {
+        CacheHint.Load(_bones, 0, 16 + 8 * _bones.Length);
+        CacheHint.Load(_restRotations, 0, 16 + 16 * _restRotations.Length);
+        CacheHint.Load(_rotations, 0, 16 + 16 * _rotations.Length);
+        CacheHint.Load(_restPositions, 0, 16 + 12 * _restPositions.Length);
+        CacheHint.Load(_positions, 0, 16 + 12 * _positions.Length);
+        CacheHint.Load(_values, 0, 16 + 4 * _values.Length);
+    }
+
+    /// <summary>Starts loading the pose of this animator's bones, the animator before it runs.</summary>
+    internal void PrefetchBones()
+    {
+        foreach (var bone in _bones) CacheHint.Load(bone, 0x30, 0x20);
+    }
+
     private bool Ready()
     {
         if (_bound != null) return true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -28,6 +29,7 @@ internal sealed class MoveCandidates
 {
     private readonly List<Candidate> _list = new();
     private readonly Stack<int> _stack = new();
+    private (int Index, float Enter)[] _order = new (int, float)[16];
     private JBoundingBox _reach;
     private JBoundingBox _gatheredBox;
     private bool _gathered;
@@ -69,22 +71,45 @@ internal sealed class MoveCandidates
         var extents = (moving.Max - moving.Min) * 0.5f;
         var centre = (moving.Max + moving.Min) * 0.5f;
         var nodes = world.Tree.Nodes;
-        var best = maxLambda;
-        var second = maxLambda;
-        var found = false;
-        var tie = false;
-        var bestEnter = 0f;
         var from = new Vector2(position.X, position.Z);
         var to = from + new Vector2(direction.X, direction.Z) * maxLambda;
-        foreach (var c in _list)
+        var list = CollectionsMarshal.AsSpan(_list);
+        var count = 0;
+        for (var i = 0; i < list.Length; i++)
         {
+            ref readonly var c = ref list[i];
             if (PhysicsWorld.Apart(c.Box, tight) || c.ClearOf(from, to, radius)) continue;
-            var shape = c.Shape;
             ref readonly var loose = ref nodes[c.Node].ExpandedBox;
             var grown = new JBoundingBox(loose.Min - extents, loose.Max + extents);
             if (!grown.RayIntersect(centre, direction, out var enter) || enter > maxLambda) continue;
-            if (!shape.Sweep(support, orientation, position, direction, out _, out _, out var n, out var l)) continue;
-            if (l > second || !(l > 0f)) continue;
+            // Nearest box first: the nearest hit is then usually found first and the tests of the rest given up early.
+            var at = count++;
+            if (at == _order.Length) Array.Resize(ref _order, at * 2);
+            while (at > 0 && _order[at - 1].Enter > enter)
+            {
+                _order[at] = _order[at - 1];
+                at--;
+            }
+            _order[at] = (i, enter);
+        }
+
+        var best = maxLambda;
+        var second = maxLambda;
+        // The nearest distance any test given up on could still have reached: a bound on the second nearest hit.
+        var givenUp = float.PositiveInfinity;
+        var found = false;
+        var tie = false;
+        var bestEnter = 0f;
+        for (var k = 0; k < count; k++)
+        {
+            var (i, enter) = _order[k];
+            var outcome = BoundedSweep.Run(support, list[i].Shape, orientation, position, direction, best, out var n, out var l);
+            if (outcome == BoundedSweep.Outcome.Beyond)
+            {
+                if (found) givenUp = MathF.Min(givenUp, l);
+                continue;
+            }
+            if (outcome == BoundedSweep.Outcome.Miss || l > second || !(l > 0f)) continue;
             if (found && l == best) tie = true;
             else if (found && l > best) second = l;
             else
@@ -98,7 +123,7 @@ internal sealed class MoveCandidates
             }
         }
         // The tree reaches the nearest leaf unless something it met first was nearer than that leaf's box.
-        if (found && (tie || bestEnter > second)) return false;
+        if (found && (tie || bestEnter > MathF.Min(second, givenUp))) return false;
         hit = found;
         lambda = best;
         if (!found) normal = JVector.Zero;

@@ -52,12 +52,37 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// As a static body is teleported to its moved transform, at the same pose. A strike volume sits deep in a
-    /// rig and moves every tick, so the trigger keeps the chain of transforms above it: checking that chain and
+    /// As static bodies are teleported to their moved transforms, at the same poses. A strike volume sits deep in a
+    /// rig and moves every tick, so each trigger keeps the chain of transforms above it: checking that chain and
     /// reading its versions then costs independent reads rather than a walk from parent to parent, and the same
-    /// reads give the pose, worked as the transform's own position and rotation work it.
+    /// reads give the pose, worked as the transform's own position and rotation work it. A pose is a long chain of
+    /// dependent steps (the position folds from the trigger up, the rotation from the root down), so two triggers
+    /// with chains of the same length are worked side by side: each with the same operations in the same order, their
+    /// steps interleaved so the processor can run one trigger's while the other's wait.
     /// </summary>
-    private static void FollowStandalone(PhysicsBody body)
+    private void FollowStandaloneTriggers()
+    {
+        PhysicsBody? waiting = null;
+        foreach (var body in _standalone)
+        {
+            if (!ChainMoved(body)) continue;
+            if (waiting is null) waiting = body;
+            else if (waiting.Chain.Length == body.Chain.Length)
+            {
+                PoseTwo(waiting, body);
+                waiting = null;
+            }
+            else
+            {
+                PoseOne(waiting);
+                waiting = body;
+            }
+        }
+        if (waiting != null) PoseOne(waiting);
+    }
+
+    /// <summary>Checks the trigger's chain (rebuilt when a parent changed) and takes its stamp; true when the pose must be worked anew.</summary>
+    private static bool ChainMoved(PhysicsBody body)
     {
         var chain = body.Chain;
         var n = chain.Length;
@@ -67,26 +92,54 @@ public sealed partial class PhysicsWorld
             var x = chain[k];
             if (x.parent != (k + 1 < n ? chain[k + 1] : null))
             {
-                chain = body.Chain = ChainOf(body.Transform);
-                n = chain.Length;
+                body.Chain = ChainOf(body.Transform);
                 stamp = PhysicsBody.ChainStamp(body.Transform);
                 break;
             }
             stamp = stamp * 1_000_003 + x.Version;
         }
-        if (stamp != body.Stamp)
-        {
-            var position = chain[0].localPosition;
-            for (var k = 1; k < n; k++)
-            {
-                var a = chain[k];
-                position = a.localPosition + Vector3.Transform(position * a.localScale, a.localRotation);
-            }
-            var rotation = chain[n - 1].localRotation;
-            for (var k = n - 2; k >= 0; k--) rotation = Quaternion.Normalize(rotation * chain[k].localRotation);
-            Place(body, position + Vector3.Transform(body.CenterOfMass, rotation), rotation);
-        }
+        if (stamp == body.Stamp) return false;
         body.Stamp = stamp;
+        return true;
+    }
+
+    private static void PoseOne(PhysicsBody body)
+    {
+        var chain = body.Chain;
+        var n = chain.Length;
+        var position = chain[0].localPosition;
+        var rotation = chain[n - 1].localRotation;
+        for (var k = 1; k < n; k++)
+        {
+            var a = chain[k];
+            position = a.localPosition + Vector3.Transform(position * a.localScale, a.localRotation);
+            rotation = Quaternion.Normalize(rotation * chain[n - 1 - k].localRotation);
+        }
+        Place(body, position + Vector3.Transform(body.CenterOfMass, rotation), rotation);
+    }
+
+    /// <summary>Two triggers' poses, each exactly as <see cref="PoseOne"/> works it; their chains are as long.</summary>
+    private static void PoseTwo(PhysicsBody first, PhysicsBody second)
+    {
+        var c1 = first.Chain;
+        var c2 = second.Chain;
+        var n = c1.Length;
+        if (c2.Length != n) throw new ArgumentException("chains differ in length", nameof(second));
+        var p1 = c1[0].localPosition;
+        var p2 = c2[0].localPosition;
+        var r1 = c1[n - 1].localRotation;
+        var r2 = c2[n - 1].localRotation;
+        for (var k = 1; k < n; k++)
+        {
+            var a1 = c1[k];
+            var a2 = c2[k];
+            p1 = a1.localPosition + Vector3.Transform(p1 * a1.localScale, a1.localRotation);
+            p2 = a2.localPosition + Vector3.Transform(p2 * a2.localScale, a2.localRotation);
+            r1 = Quaternion.Normalize(r1 * c1[n - 1 - k].localRotation);
+            r2 = Quaternion.Normalize(r2 * c2[n - 1 - k].localRotation);
+        }
+        Place(first, p1 + Vector3.Transform(first.CenterOfMass, r1), r1);
+        Place(second, p2 + Vector3.Transform(second.CenterOfMass, r2), r2);
     }
 
     /// <summary>A transform and its parents up to the root, nearest first.</summary>

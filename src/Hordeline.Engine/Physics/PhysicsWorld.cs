@@ -544,11 +544,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         foreach (var body in _bodies)
         {
             var jb = body.Jitter;
-            if (jb is null)
-            {
-                if (body.Standalone) FollowStandalone(body);
-                continue;
-            }
+            if (jb is null) continue;
             if (body.Parked)
             {
                 if (body.Rigidbody!.isKinematic) continue;
@@ -574,6 +570,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             if (jb.MotionType == MotionType.Kinematic && !body.KinematicMoving && body.Colliders.Count == 0 && !JointedToDynamic(body))
                 body.Parked = true;
         }
+        FollowStandaloneTriggers();
     }
 
     private static bool JointedToDynamic(PhysicsBody body)

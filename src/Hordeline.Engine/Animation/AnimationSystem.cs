@@ -39,7 +39,13 @@ public sealed class AnimationSystem : EngineSystem
             // Animators enabled by an event this frame start next frame.
             var count = _animators.Count;
             for (var i = 0; i < count; i++)
+            {
+                // The horde's animators and bones lie far apart in memory: load each a little before it runs.
+                if (i + 6 < count) CacheHint.Load(_animators[i + 6], 0, 256);
+                if (i + 3 < count) _animators[i + 3]?.PrefetchState();
+                if (i + 1 < count) _animators[i + 1]?.PrefetchBones();
                 _animators[i]?.Evaluate(deltaTime, this);
+            }
         }
         finally
         {

@@ -8,8 +8,9 @@ namespace Hordeline.Engine.Audio;
 /// </summary>
 public sealed class RecordingAudioBackend : IAudioBackend
 {
-    private readonly Dictionary<int, PlayedSound> _voices = new();
-    private readonly Dictionary<int, PlayedSound> _voiceStarts = new();
+    // Each playing voice: the record of its start and where, how loud and how high it plays now. Kept as values so the
+    // many voices that move every frame (footsteps, flames) make no garbage.
+    private readonly Dictionary<int, (PlayedSound start, Vector3 position, float volume, float pitch)> _voices = new();
     private int _nextVoice = 1;
 
     public RecordingAudioBackend(int capacity = 100_000)
@@ -27,7 +28,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public Quaternion listenerRotation { get; private set; } = Quaternion.Identity;
 
-    public IEnumerable<PlayedSound> PlayingVoices => _voices.Values;
+    public IEnumerable<PlayedSound> PlayingVoices =>
+        _voices.Values.Select(v => v.start with { position = v.position, volume = v.volume, pitch = v.pitch });
 
     public void PlayOneShot(in AudioPlayback playback) => Add(Record(playback));
 
@@ -36,21 +38,19 @@ public sealed class RecordingAudioBackend : IAudioBackend
         var played = Record(playback);
         Add(played);
         var id = _nextVoice++;
-        _voices[id] = played;
-        _voiceStarts[id] = played;
+        _voices[id] = (played, played.position, played.volume, played.pitch);
         return id;
     }
 
     public void UpdateVoice(int voice, in AudioPlayback playback)
     {
         if (_voices.TryGetValue(voice, out var v))
-            _voices[voice] = v with { position = playback.position, volume = playback.volume, pitch = playback.pitch };
+            _voices[voice] = (v.start, playback.position, playback.volume, playback.pitch);
     }
 
     public void StopVoice(int voice)
     {
-        _voices.Remove(voice);
-        if (_voiceStarts.Remove(voice, out var start)) start.stopped = true;
+        if (_voices.Remove(voice, out var v)) v.start.stopped = true;
     }
 
     public void SetListener(Vector3 position, Quaternion rotation)

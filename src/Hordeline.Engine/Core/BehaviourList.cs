@@ -47,6 +47,11 @@ internal sealed class BehaviourList
             var end = _count;
             for (var i = 0; i < end; i++)
             {
+                // A crowd's behaviours, objects and transforms lie far apart in memory: load each a little before it
+                // runs. (The list is read afresh each time: a tick may grow it into a new array.)
+                if (i + 4 < end) CacheHint.Load(_items[i + 4], 0, 256);
+                if (i + 2 < end) CacheHint.Load(_items[i + 2]?.gameObjectOrNull, 0, 64);
+                if (i + 1 < end) CacheHint.Load(_items[i + 1]?.gameObjectOrNull?.transform, 0, 96);
                 var b = _items[i];
                 if (b != null) tick(b);
             }

@@ -168,6 +168,14 @@ public sealed class GameObject
         return list;
     }
 
+    /// <summary>The same lookup into a list of the caller's (cleared first), for code that asks every frame.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (includeInactive || IsActiveForLookup()) CollectBelow(results, includeInactive);
+    }
+
     private void CollectBelow<T>(List<T> list, bool includeInactive) where T : class
     {
         foreach (var c in _components)

@@ -90,8 +90,10 @@ internal static class ObjectCloner
         map[original.transform] = copy.transform;
         copy.transform.SetLocalPose(original.transform.localPosition, original.transform.localRotation);
         copy.transform.localScale = original.transform.localScale;
-        foreach (var c in original.Components)
+        var components = original.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Transform || c.IsDestroyed) continue;
             var cc = c.CloneShallow();
             map[c] = cc;

@@ -7,6 +7,7 @@ namespace Hordeline.Engine.Effects;
 public sealed class EffectsSystem : EngineSystem
 {
     private readonly List<ParticleEmitter> _emitters = new();
+    private readonly List<ParticleEmitter> _walk = new();
 
     /// <summary>
     /// An effect started: an emitter began a cycle (played, or switched on with play-on-awake) that no emitter above it
@@ -37,11 +38,17 @@ public sealed class EffectsSystem : EngineSystem
     public override void LateFrameTick(float deltaTime)
     {
         if (deltaTime <= 0f) return;
-        foreach (var e in _emitters.ToArray())
+        // Over a copy: an emitter may start or end others while it runs.
+        var emitters = _walk;
+        emitters.AddRange(_emitters);
+        foreach (var e in emitters)
             if (e.isActiveAndEnabled) e.Simulate(deltaTime, Runtime.Random);
-        foreach (var e in _emitters.ToArray())
+        emitters.Clear();
+        emitters.AddRange(_emitters);
+        foreach (var e in emitters)
             if (e.destroyWhenDone && e.IsAlive() && !e.gameObject.IsDestroyPending && e.IsFinishedWithChildren())
                 Runtime.Scene.Destroy(e.gameObject);
+        emitters.Clear();
     }
 
     public override void SceneUnloaded() => _emitters.Clear();

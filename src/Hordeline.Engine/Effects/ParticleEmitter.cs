@@ -124,11 +124,18 @@ public sealed class ParticleEmitter : Behaviour
 
     public Vector3 WorldVelocity(in Particle p) => worldSpace ? p.velocity : transform.TransformDirection(p.velocity);
 
+    // Asked of every emitter that ends its effect, every frame: the lookup fills one list kept for it.
+    [ThreadStatic] private static List<ParticleEmitter>? _below;
+
     internal bool IsFinishedWithChildren()
     {
-        foreach (var e in GetComponentsInChildren<ParticleEmitter>(includeInactive: true))
-            if (e.isPlaying && e.gameObject.activeInHierarchy) return false;
-        return true;
+        var below = _below ??= new List<ParticleEmitter>();
+        gameObject.GetComponentsInChildren(includeInactive: true, below);
+        var finished = true;
+        foreach (var e in below)
+            if (e.isPlaying && e.gameObject.activeInHierarchy) { finished = false; break; }
+        below.Clear();
+        return finished;
     }
 
     protected override void OnEnable()

@@ -16,18 +16,41 @@ internal static class CoreOverlap
     /// <summary>How close to just touching the distance of the cores leaves the answer to the general test.</summary>
     private const float Band = 1e-3f;
 
-    public static bool Overlap(RigidBodyShape a, RigidBodyShape b, in JQuaternion qa, in JQuaternion qb, in JVector pa, in JVector pb)
+    /// <summary>A shape's core at a pose: the segment (a point for a sphere) it is grown from, and by how much.</summary>
+    internal struct Core
     {
-        if (Core(a, qa, pa, out var a0, out var a1, out var ra) && Core(b, qb, pb, out var b0, out var b1, out var rb)
-            && (a0 == a1 || b0 == b1))
+        public Vector3 End0;
+        public Vector3 End1;
+        public float Radius;
+        /// <summary>The shape is a sphere or capsule, bare or moved without a turn; else the general test decides.</summary>
+        public bool Known;
+    }
+
+    public static bool Overlap(RigidBodyShape a, RigidBodyShape b, in JQuaternion qa, in JQuaternion qb, in JVector pa, in JVector pb) =>
+        Overlap(CoreOf(a, qa, pa), CoreOf(b, qb, pb), a, b, qa, qb, pa, pb);
+
+    /// <summary>
+    /// The same test with the cores already worked out at these poses: a shape tested against many others (a
+    /// character's capsule against the strike volumes around it) works its core once.
+    /// </summary>
+    public static bool Overlap(in Core ca, in Core cb, RigidBodyShape a, RigidBodyShape b,
+        in JQuaternion qa, in JQuaternion qb, in JVector pa, in JVector pb)
+    {
+        if (ca.Known && cb.Known && (ca.End0 == ca.End1 || cb.End0 == cb.End1))
         {
             // A point against a segment (or a point).
-            var d2 = a0 == a1 ? PointSegment(a0, b0, b1) : PointSegment(b0, a0, a1);
-            var reach = ra + rb;
+            var d2 = ca.End0 == ca.End1 ? PointSegment(ca.End0, cb.End0, cb.End1) : PointSegment(cb.End0, ca.End0, ca.End1);
+            var reach = ca.Radius + cb.Radius;
             if (d2 < Square(reach - Band) && reach > Band) return true;
             if (d2 > Square(reach + Band)) return false;
         }
         return NarrowPhase.Overlap(a, b, qa, qb, pa, pb);
+    }
+
+    public static Core CoreOf(RigidBodyShape shape, in JQuaternion q, in JVector p)
+    {
+        var known = Ends(shape, q, p, out var end0, out var end1, out var radius);
+        return new Core { End0 = end0, End1 = end1, Radius = radius, Known = known };
     }
 
     private static float Square(float v) => v * v;
@@ -36,7 +59,7 @@ internal static class CoreOverlap
     /// A sphere or a capsule, bare or moved without a turn, as its core in the world (two ends, equal for a sphere)
     /// and its radius; false for any other shape.
     /// </summary>
-    private static bool Core(RigidBodyShape shape, in JQuaternion q, in JVector p, out Vector3 end0, out Vector3 end1, out float radius)
+    private static bool Ends(RigidBodyShape shape, in JQuaternion q, in JVector p, out Vector3 end0, out Vector3 end1, out float radius)
     {
         var offset = Vector3.Zero;
         if (shape is TransformedShape moved)

@@ -61,6 +61,8 @@ internal sealed class PhysicsBody
     public Transform[] Chain = Array.Empty<Transform>();
     /// <summary>A standalone trigger's one shape, when it has one only (a strike volume's sphere).</summary>
     public Jitter2.Collision.Shapes.RigidBodyShape? SoleShape;
+    /// <summary>The core of a standalone trigger's one shape at its pose, for the trigger poll's overlap test.</summary>
+    public CoreOverlap.Core Core;
 
     public bool IsKinematicFollower => Single is CharacterController || Rigidbody is { isKinematic: true };
 

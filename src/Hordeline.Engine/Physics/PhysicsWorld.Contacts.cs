@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -14,7 +15,9 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, int> _touching = new(PairKeyComparer.Instance);
     private Dictionary<long, (Collider A, Collider B)> _overlaps = new(PairKeyComparer.Instance);
     private Dictionary<long, (Collider A, Collider B)> _overlapsNext = new(PairKeyComparer.Instance);
-    private readonly List<ContactEvent> _events = new();
+    private List<ContactEvent> _events = new();
+    // The list of the last batch delivered, emptied, to queue the events that come during the next one.
+    private List<ContactEvent>? _spare = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<long> _pairScratch = new();
 
@@ -150,28 +153,37 @@ public sealed partial class PhysicsWorld
     {
         if (_events.Count == 0) return;
         // Handlers may disable colliders, which queues more events; take this batch first.
-        var batch = _events.ToArray();
-        _events.Clear();
-        foreach (var e in batch)
+        var batch = _events;
+        _events = _spare ?? new List<ContactEvent>();
+        _spare = null;
+        try
         {
-            switch (e.Kind)
+            foreach (var e in batch)
             {
-                case ContactKind.TriggerEnter:
-                    Deliver(e.A, static (b, other) => b.CallOnTriggerEnter(other), e.B);
-                    Deliver(e.B, static (b, other) => b.CallOnTriggerEnter(other), e.A);
-                    break;
-                case ContactKind.TriggerExit:
-                    Deliver(e.A, static (b, other) => b.CallOnTriggerExit(other), e.B);
-                    Deliver(e.B, static (b, other) => b.CallOnTriggerExit(other), e.A);
-                    break;
-                default:
-                    // The library's normal points from body 1 (A) towards body 2; each side hears it pointing at itself.
-                    var forA = new Collision(e.B, e.Point, -e.Normal, e.RelativeVelocity);
-                    var forB = new Collision(e.A, e.Point, e.Normal, -e.RelativeVelocity);
-                    Deliver(e.A, static (b, c) => b.CallOnCollisionEnter(c), forA);
-                    Deliver(e.B, static (b, c) => b.CallOnCollisionEnter(c), forB);
-                    break;
+                switch (e.Kind)
+                {
+                    case ContactKind.TriggerEnter:
+                        Deliver(e.A, static (b, other) => b.CallOnTriggerEnter(other), e.B);
+                        Deliver(e.B, static (b, other) => b.CallOnTriggerEnter(other), e.A);
+                        break;
+                    case ContactKind.TriggerExit:
+                        Deliver(e.A, static (b, other) => b.CallOnTriggerExit(other), e.B);
+                        Deliver(e.B, static (b, other) => b.CallOnTriggerExit(other), e.A);
+                        break;
+                    default:
+                        // The library's normal points from body 1 (A) towards body 2; each side hears it pointing at itself.
+                        var forA = new Collision(e.B, e.Point, -e.Normal, e.RelativeVelocity);
+                        var forB = new Collision(e.A, e.Point, e.Normal, -e.RelativeVelocity);
+                        Deliver(e.A, static (b, c) => b.CallOnCollisionEnter(c), forA);
+                        Deliver(e.B, static (b, c) => b.CallOnCollisionEnter(c), forB);
+                        break;
+                }
             }
+        }
+        finally
+        {
+            batch.Clear();
+            _spare = batch;
         }
     }
 
@@ -187,8 +199,20 @@ public sealed partial class PhysicsWorld
     private static void DeliverTo<T>(GameObject go, Action<Behaviour, T> call, T arg)
     {
         var components = go.Components;
-        if (components.Count == 1) return;
-        foreach (var c in components.ToArray())
-            if (c is Behaviour { IsDestroyed: false } b && go.activeInHierarchy) call(b, arg);
+        var n = components.Count;
+        if (n == 1) return;
+        // The components as they are now: a handler may add or remove some.
+        var snapshot = ArrayPool<Component>.Shared.Rent(n);
+        try
+        {
+            for (var i = 0; i < n; i++) snapshot[i] = components[i];
+            for (var i = 0; i < n; i++)
+                if (snapshot[i] is Behaviour { IsDestroyed: false } b && go.activeInHierarchy) call(b, arg);
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            ArrayPool<Component>.Shared.Return(snapshot);
+        }
     }
 }

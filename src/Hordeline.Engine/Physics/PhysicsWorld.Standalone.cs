@@ -16,7 +16,7 @@ namespace Hordeline.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsBody> _standalone = new();
-    private readonly List<TriggerGrid.Entry> _nearEntries = new();
+    private readonly List<int> _near = new();
     private readonly List<PhysicsBody> _nearAll = new();
     private readonly TriggerGrid _grid = new();
 
@@ -52,12 +52,37 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// As a static body is teleported to its moved transform, at the same pose. A strike volume sits deep in a
-    /// rig and moves every tick, so the trigger keeps the chain of transforms above it: checking that chain and
+    /// As static bodies are teleported to their moved transforms, at the same poses. A strike volume sits deep in a
+    /// rig and moves every tick, so each trigger keeps the chain of transforms above it: checking that chain and
     /// reading its versions then costs independent reads rather than a walk from parent to parent, and the same
-    /// reads give the pose, worked as the transform's own position and rotation work it.
+    /// reads give the pose, worked as the transform's own position and rotation work it. A pose is a long chain of
+    /// dependent steps (the position folds from the trigger up, the rotation from the root down), so two triggers
+    /// with chains of the same length are worked side by side: each with the same operations in the same order, their
+    /// steps interleaved so the processor can run one trigger's while the other's wait.
     /// </summary>
-    private static void FollowStandalone(PhysicsBody body)
+    private void FollowStandaloneTriggers()
+    {
+        PhysicsBody? waiting = null;
+        foreach (var body in _standalone)
+        {
+            if (!ChainMoved(body)) continue;
+            if (waiting is null) waiting = body;
+            else if (waiting.Chain.Length == body.Chain.Length)
+            {
+                PoseTwo(waiting, body);
+                waiting = null;
+            }
+            else
+            {
+                PoseOne(waiting);
+                waiting = body;
+            }
+        }
+        if (waiting != null) PoseOne(waiting);
+    }
+
+    /// <summary>Checks the trigger's chain (rebuilt when a parent changed) and takes its stamp; true when the pose must be worked anew.</summary>
+    private static bool ChainMoved(PhysicsBody body)
     {
         var chain = body.Chain;
         var n = chain.Length;
@@ -67,26 +92,54 @@ public sealed partial class PhysicsWorld
             var x = chain[k];
             if (x.parent != (k + 1 < n ? chain[k + 1] : null))
             {
-                chain = body.Chain = ChainOf(body.Transform);
-                n = chain.Length;
+                body.Chain = ChainOf(body.Transform);
                 stamp = PhysicsBody.ChainStamp(body.Transform);
                 break;
             }
             stamp = stamp * 1_000_003 + x.Version;
         }
-        if (stamp != body.Stamp)
-        {
-            var position = chain[0].localPosition;
-            for (var k = 1; k < n; k++)
-            {
-                var a = chain[k];
-                position = a.localPosition + Vector3.Transform(position * a.localScale, a.localRotation);
-            }
-            var rotation = chain[n - 1].localRotation;
-            for (var k = n - 2; k >= 0; k--) rotation = Quaternion.Normalize(rotation * chain[k].localRotation);
-            Place(body, position + Vector3.Transform(body.CenterOfMass, rotation), rotation);
-        }
+        if (stamp == body.Stamp) return false;
         body.Stamp = stamp;
+        return true;
+    }
+
+    private static void PoseOne(PhysicsBody body)
+    {
+        var chain = body.Chain;
+        var n = chain.Length;
+        var position = chain[0].localPosition;
+        var rotation = chain[n - 1].localRotation;
+        for (var k = 1; k < n; k++)
+        {
+            var a = chain[k];
+            position = a.localPosition + Vector3.Transform(position * a.localScale, a.localRotation);
+            rotation = Quaternion.Normalize(rotation * chain[n - 1 - k].localRotation);
+        }
+        Place(body, position + Vector3.Transform(body.CenterOfMass, rotation), rotation);
+    }
+
+    /// <summary>Two triggers' poses, each exactly as <see cref="PoseOne"/> works it; their chains are as long.</summary>
+    private static void PoseTwo(PhysicsBody first, PhysicsBody second)
+    {
+        var c1 = first.Chain;
+        var c2 = second.Chain;
+        var n = c1.Length;
+        if (c2.Length != n) throw new ArgumentException("chains differ in length", nameof(second));
+        var p1 = c1[0].localPosition;
+        var p2 = c2[0].localPosition;
+        var r1 = c1[n - 1].localRotation;
+        var r2 = c2[n - 1].localRotation;
+        for (var k = 1; k < n; k++)
+        {
+            var a1 = c1[k];
+            var a2 = c2[k];
+            p1 = a1.localPosition + Vector3.Transform(p1 * a1.localScale, a1.localRotation);
+            p2 = a2.localPosition + Vector3.Transform(p2 * a2.localScale, a2.localRotation);
+            r1 = Quaternion.Normalize(r1 * c1[n - 1 - k].localRotation);
+            r2 = Quaternion.Normalize(r2 * c2[n - 1 - k].localRotation);
+        }
+        Place(first, p1 + Vector3.Transform(first.CenterOfMass, r1), r1);
+        Place(second, p2 + Vector3.Transform(second.CenterOfMass, r2), r2);
     }
 
     /// <summary>A transform and its parents up to the root, nearest first.</summary>
@@ -107,8 +160,10 @@ public sealed partial class PhysicsWorld
         if (body.SoleShape is { } sole)
         {
             sole.CalculateBoundingBox(orientation, position, out body.Box);
+            body.Core = CoreOverlap.CoreOf(sole, orientation, position);
             return;
         }
+        body.Core = default;
         var box = JBoundingBox.SmallBox;
         var first = true;
         foreach (var c in body.Colliders)
@@ -146,36 +201,48 @@ public sealed partial class PhysicsWorld
             foreach (var o in ob.Colliders)
             {
                 if ((_layerMatrix[o.Layer] & layers) == 0) continue;
-                if (o.TriggerInWorld) PairWithTriggers(o, ob, next);
-                else PairWithSolid(o, ob, rb, next);
+                if (o.TriggerInWorld) PairWithTriggers(o, next);
+                else PairWithSolid(o, rb, next);
             }
         }
     }
 
-    /// <summary>A standalone trigger and a solid collider always make the pair (trigger, collider).</summary>
-    private void PairWithSolid(Collider o, PhysicsBody ob, RigidBody rb, Dictionary<long, (Collider A, Collider B)> next)
+    /// <summary>
+    /// A standalone trigger and a solid collider always make the pair (trigger, collider). Joints join rigid bodies
+    /// only, so a standalone trigger is never joined to anything.
+    /// </summary>
+    private void PairWithSolid(Collider o, RigidBody rb, Dictionary<long, (Collider A, Collider B)> next)
     {
+        var layer = 1u << o.Layer;
+        var several = o.Shapes.Count > 1;
         foreach (var other in o.Shapes)
         {
             var otherBox = other.WorldBoundingBox;
-            _grid.Gather(otherBox, _nearEntries);
-            if (_nearEntries.Count == 0) continue;
+            _grid.Gather(otherBox, _near);
+            if (_near.Count == 0) continue;
             var otherNow = BoxNow(other);
-            foreach (var e in _nearEntries)
+            var otherCore = CoreOverlap.CoreOf(other, rb.Orientation, rb.Position);
+            foreach (var i in _near)
             {
-                if (!LayersCollide(e.Layer, o.Layer)) continue;
-                var tb = e.Body;
-                if (AreJoined(tb, ob)) continue;
+                ref readonly var e = ref _grid[i];
+                if ((_layerMatrix[e.Layer] & layer) == 0) continue;
                 var key = PairKey(e.Id, o.Id);
-                if (next.ContainsKey(key)) continue;
-                var t = e.Collider;
-                var sole = tb.SoleShape;
-                foreach (var s in t.Shapes)
+                // Only an earlier shape of the same collider can have found the pair.
+                if (several && next.ContainsKey(key)) continue;
+                var tb = e.Body;
+                if (tb.SoleShape is { } sole)
                 {
-                    var triggerBox = sole != null ? e.Box : BoxOf(tb, s);
-                    if ((sole == null && JBoundingBox.Disjoint(otherBox, triggerBox)) || Apart(triggerBox, otherNow)) continue;
+                    if (Apart(e.Box, otherNow)
+                        || !CoreOverlap.Overlap(e.Core, otherCore, sole, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) continue;
+                    next[key] = (e.Collider, o);
+                    continue;
+                }
+                foreach (var s in e.Collider.Shapes)
+                {
+                    var triggerBox = BoxOf(tb, s);
+                    if (JBoundingBox.Disjoint(otherBox, triggerBox) || Apart(triggerBox, otherNow)) continue;
                     if (!CoreOverlap.Overlap(s, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) continue;
-                    next[key] = (t, o);
+                    next[key] = (e.Collider, o);
                     break;
                 }
             }
@@ -186,19 +253,19 @@ public sealed partial class PhysicsWorld
     /// A standalone trigger and a moving trigger: the one earlier in the world's list of triggers tests first, from
     /// its side, and names the pair if it finds it; otherwise the other tests from its side.
     /// </summary>
-    private void PairWithTriggers(Collider o, PhysicsBody ob, Dictionary<long, (Collider A, Collider B)> next)
+    private void PairWithTriggers(Collider o, Dictionary<long, (Collider A, Collider B)> next)
     {
         _nearAll.Clear();
         foreach (var other in o.Shapes)
         {
-            _grid.Gather(other.WorldBoundingBox, _nearEntries);
-            foreach (var e in _nearEntries)
-                if (!_nearAll.Contains(e.Body)) _nearAll.Add(e.Body);
+            _grid.Gather(other.WorldBoundingBox, _near);
+            foreach (var i in _near)
+                if (!_nearAll.Contains(_grid[i].Body)) _nearAll.Add(_grid[i].Body);
         }
         foreach (var tb in _nearAll)
         {
             var t = tb.Single!;
-            if (!LayersCollide(t.Layer, o.Layer) || AreJoined(tb, ob)) continue;
+            if (!LayersCollide(t.Layer, o.Layer)) continue;
             var key = PairKey(t.Id, o.Id);
             if (next.ContainsKey(key)) continue;
             if (t.PollOrder < o.PollOrder)

@@ -545,11 +545,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         foreach (var body in _bodies)
         {
             var jb = body.Jitter;
-            if (jb is null)
-            {
-                if (body.Standalone) FollowStandalone(body);
-                continue;
-            }
+            if (jb is null) continue;
             if (body.Parked)
             {
                 if (body.Rigidbody!.isKinematic) continue;
@@ -575,6 +571,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             if (jb.MotionType == MotionType.Kinematic && !body.KinematicMoving && body.Colliders.Count == 0 && !JointedToDynamic(body))
                 body.Parked = true;
         }
+        FollowStandaloneTriggers();
     }
 
     private static bool JointedToDynamic(PhysicsBody body)

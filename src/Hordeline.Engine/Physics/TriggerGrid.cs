@@ -19,7 +19,10 @@ internal sealed class TriggerGrid
     private const float MaxReach = 1f;
     private const int MaxCells = 1 << 18;
 
-    /// <summary>A listed trigger with what a look-up tests first, so most candidates are turned away without touching the trigger.</summary>
+    /// <summary>
+    /// A listed trigger with what a look-up and the overlap test read, so a strike volume's pairs are decided without
+    /// touching the trigger's own objects.
+    /// </summary>
     public struct Entry
     {
         public JBoundingBox Box;
@@ -27,26 +30,32 @@ internal sealed class TriggerGrid
         public Collider Collider;
         public int Layer;
         public int Id;
+        /// <summary>The core of the trigger's only shape at its pose; unknown when it has several.</summary>
+        public CoreOverlap.Core Core;
     }
 
     private static Entry EntryOf(PhysicsBody body)
     {
         var c = body.Single!;
-        return new Entry { Box = body.Box, Body = body, Collider = c, Layer = c.Layer, Id = c.Id };
+        return new Entry { Box = body.Box, Body = body, Collider = c, Layer = c.Layer, Id = c.Id, Core = body.Core };
     }
 
+    /// <summary>A trigger a look-up has gathered.</summary>
+    public ref readonly Entry this[int index] => ref _entries[index];
+
+    // The listed triggers by cell, then those every look-up tries.
     private Entry[] _entries = Array.Empty<Entry>();
     private int[] _cellStart = Array.Empty<int>();
     private int[] _cellOf = Array.Empty<int>();
-    private readonly List<Entry> _everywhere = new();
     private int _count;
+    private int _everywhere;
     private float _cell = BaseCell;
     private int _x0, _z0, _nx, _nz;
     private float _reach;
 
     public void Build(IReadOnlyList<PhysicsBody> bodies)
     {
-        _everywhere.Clear();
+        _everywhere = 0;
         _count = 0;
         if (_cellOf.Length < bodies.Count) _cellOf = new int[Math.Max(bodies.Count, 2 * _cellOf.Length)];
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
@@ -58,7 +67,7 @@ internal sealed class TriggerGrid
             var halfZ = (box.Max.Z - box.Min.Z) * 0.5f;
             if (!(halfX <= MaxReach) || !(halfZ <= MaxReach) || !(MathF.Abs(box.Min.X) < 1e7f) || !(MathF.Abs(box.Min.Z) < 1e7f))
             {
-                _everywhere.Add(EntryOf(bodies[i]));
+                _everywhere++;
                 _cellOf[i] = -1;
                 continue;
             }
@@ -71,6 +80,13 @@ internal sealed class TriggerGrid
             maxZ = MathF.Max(maxZ, cz);
             _reach = MathF.Max(_reach, MathF.Max(halfX, halfZ));
             _count++;
+        }
+        if (_entries.Length < _count + _everywhere) _entries = new Entry[Math.Max(_count + _everywhere, 2 * _entries.Length)];
+        if (_everywhere > 0)
+        {
+            var k = _count;
+            for (var i = 0; i < bodies.Count; i++)
+                if (_cellOf[i] < 0) _entries[k++] = EntryOf(bodies[i]);
         }
         if (_count == 0) return;
         // Small rounding margin, so a box whose centre sits on a cell's edge is never missed.
@@ -97,7 +113,6 @@ internal sealed class TriggerGrid
             _cellStart[cell + 1]++;
         }
         for (var c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
-        if (_entries.Length < _count) _entries = new Entry[Math.Max(_count, 2 * _entries.Length)];
         // Fill each cell from its start; the starts move on as they fill and are put back after.
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -109,12 +124,12 @@ internal sealed class TriggerGrid
         _cellStart[0] = 0;
     }
 
-    /// <summary>The triggers whose boxes meet <paramref name="box"/>, in no set order.</summary>
-    public void Gather(in JBoundingBox box, List<Entry> into)
+    /// <summary>The triggers whose boxes meet <paramref name="box"/>, in no set order, by their places in this grid.</summary>
+    public void Gather(in JBoundingBox box, List<int> into)
     {
         into.Clear();
-        foreach (var e in _everywhere)
-            if (!JBoundingBox.Disjoint(box, e.Box)) into.Add(e);
+        for (var i = _count; i < _count + _everywhere; i++)
+            if (!JBoundingBox.Disjoint(box, _entries[i].Box)) into.Add(i);
         if (_count == 0) return;
         int x0, x1, z0, z1;
         if (MathF.Abs(box.Min.X) < 1e7f && MathF.Abs(box.Max.X) < 1e7f && MathF.Abs(box.Min.Z) < 1e7f && MathF.Abs(box.Max.Z) < 1e7f)
@@ -136,7 +151,7 @@ internal sealed class TriggerGrid
             var row = z * _nx;
             var end = _cellStart[row + x1 + 1];
             for (var i = _cellStart[row + x0]; i < end; i++)
-                if (!JBoundingBox.Disjoint(box, _entries[i].Box)) into.Add(_entries[i]);
+                if (!JBoundingBox.Disjoint(box, _entries[i].Box)) into.Add(i);
         }
     }
 

@@ -14,6 +14,8 @@ public sealed class ComponentLookupTests
     {
         var random = new System.Random(5);
         using var rt = TestRuntime.Create();
+        // The caller's list form is handed the last lookup's answer each time: it must start afresh.
+        var reused = new List<Marker>();
         for (var round = 0; round < 40; round++)
         {
             var root = inScene ? rt.Scene.CreateObject("root") : new GameObject("root");
@@ -36,6 +38,8 @@ public sealed class ComponentLookupTests
                     Walk(from);
                     Assert.Equal(expected, from.GetComponentsInChildren<Marker>(includeInactive));
                     Assert.Same(expected.FirstOrDefault(), from.GetComponentInChildren<Marker>(includeInactive));
+                    from.GetComponentsInChildren(includeInactive, reused);
+                    Assert.Equal(expected, reused);
 
                     void Walk(GameObject go)
                     {

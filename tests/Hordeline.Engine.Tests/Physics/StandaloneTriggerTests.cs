@@ -367,4 +367,61 @@ public sealed class StandaloneTriggerTests
         Assert.Contains(f.World.OverlapSphere(new Vector3(8.2f, 1.8f, 0.1f), 0.2f), c => c.name == "sheet");
         Assert.DoesNotContain(f.World.OverlapSphere(new Vector3(10, 2.5f, 0), 0.2f), c => c.name == "sheet");
     }
+
+    /// <summary>
+    /// Triggers down rigs of mixed depths, some sharing their upper bones, the world's poses of every one of them
+    /// are bit for bit the transforms' own as the bones turn, stretch and move, whichever triggers are worked together.
+    /// </summary>
+    [Fact]
+    public void TriggersDownRigsOfMixedDepthsTakeExactlyTheirTransformsPoses()
+    {
+        using var f = new PhysicsFixture(ground: false);
+        var random = new Random(5);
+        var bones = new List<Transform>();
+        var hands = new List<GameObject>();
+        for (var rig = 0; rig < 4; rig++)
+        {
+            var root = f.Scene.CreateObject($"root{rig}").transform;
+            bones.Add(root);
+            var spine = root;
+            for (var d = 0; d < rig; d++)
+            {
+                var next = f.Scene.CreateObject($"spine{rig}.{d}").transform;
+                next.SetParent(spine, worldPositionStays: false);
+                bones.Add(next);
+                spine = next;
+            }
+            // Two arms of two bones each, plus a hand on the spine itself: chains of two lengths per rig.
+            foreach (var parent in new[] { spine, spine, root })
+            {
+                var upper = f.Scene.CreateObject("upper").transform;
+                upper.SetParent(parent, worldPositionStays: false);
+                bones.Add(upper);
+                var hand = Ball(f, $"hand{hands.Count}", Vector3.Zero, 0.1f, trigger: true, upper);
+                hand.GetComponent<SphereCollider>()!.center = new Vector3(0.02f, 0, 0.05f);
+                bones.Add(hand.transform);
+                hands.Add(hand);
+            }
+        }
+        f.Step();
+        Assert.Equal(hands.Count, f.World.StandaloneTriggerCount);
+        for (var step = 0; step < 30; step++)
+        {
+            foreach (var b in bones)
+            {
+                if (random.Next(3) == 0) continue;
+                b.localPosition = new Vector3(random.NextSingle() - 0.5f, random.NextSingle(), random.NextSingle() - 0.5f) * (b.parent is null ? 50 : 1);
+                b.localRotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f);
+                if (random.Next(4) == 0) b.localScale = new Vector3(0.8f + random.NextSingle() * 0.4f);
+            }
+            f.Step();
+            foreach (var hand in hands)
+            {
+                var body = hand.GetComponent<SphereCollider>()!.Body!;
+                var rotation = hand.transform.rotation;
+                Assert.Equal(rotation, (Quaternion)body.Orientation);
+                Assert.Equal(hand.transform.position + Vector3.Transform(body.CenterOfMass, rotation), (Vector3)body.Position);
+            }
+        }
+    }
 }

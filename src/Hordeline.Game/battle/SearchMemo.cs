@@ -12,13 +12,29 @@ namespace Hordeline.Game;
 /// world and pick the same. Any other step of any routine in between, or the pass ending, makes it search afresh.
 /// Only searches made by a search routine's own step, run by the pass itself (not inside another step), keep or
 /// take an answer: other code running around a nested step would be missed by the count of step edges.
-/// A copy of a unit (<see cref="ICloneable"/>) starts with nothing kept.
+/// Under the same test, the zombies' search steps of one pass share the roster's positions as the first of them read
+/// them. A copy of a unit (<see cref="ICloneable"/>) starts with nothing kept.
 /// </summary>
 public sealed class SearchMemo : ICloneable
 {
     private sealed class Edges
     {
         public long Count;
+        public readonly Feet Feet = new();
+    }
+
+    /// <summary>
+    /// The roster's positions as one search step read them, shared by the zombies' search steps of the same pass:
+    /// a search moves nobody, so while only search steps run, every zombie would read the same positions again.
+    /// </summary>
+    private sealed class Feet
+    {
+        public long Pass = -1;
+        public long StepEdges;
+        public long SearchEdges;
+        public List<Transform>? Candidates;
+        public int Count;
+        public Vector3[] At = [];
     }
 
     private static readonly RuntimeLocal<Edges> SearchEdges = new(static _ => new Edges());
@@ -43,7 +59,8 @@ public sealed class SearchMemo : ICloneable
     public Transform? Choose(Runtime runtime, PhysicsWorld physics, Vector3 from, List<Transform> candidates, LayerMask? sight, out bool visible)
     {
         var routines = runtime.Routines;
-        var searchEdges = SearchEdges.Of(runtime).Count;
+        var edges = SearchEdges.Of(runtime);
+        var searchEdges = edges.Count;
         var inPass = (routines.Pass & 1) == 1 && routines.StepDepth == 1;
         if (inPass && _pass == routines.Pass
             && routines.StepEdges - _stepEdges == searchEdges - _searchEdges
@@ -53,7 +70,9 @@ public sealed class SearchMemo : ICloneable
             return _pick;
         }
 
-        var pick = TargetSearch.Choose(physics, from, candidates, sight, out visible);
+        var pick = inPass && sight is { } mask
+            ? TargetSearch.Choose(physics, from, candidates, FeetFor(edges.Feet, routines, searchEdges, candidates), mask, out visible)
+            : TargetSearch.Choose(physics, from, candidates, sight, out visible);
         _pass = inPass ? routines.Pass : -1;
         _stepEdges = routines.StepEdges;
         _searchEdges = searchEdges;
@@ -64,6 +83,24 @@ public sealed class SearchMemo : ICloneable
         _pick = pick;
         _visible = visible;
         return pick;
+    }
+
+    // The positions read by an earlier search step of this pass when only marked search steps ran since (the same
+    // test as for a kept answer), else read now and kept for the next.
+    private static Vector3[] FeetFor(Feet feet, RoutineScheduler routines, long searchEdges, List<Transform> candidates)
+    {
+        if (feet.Pass == routines.Pass
+            && routines.StepEdges - feet.StepEdges == searchEdges - feet.SearchEdges
+            && ReferenceEquals(feet.Candidates, candidates) && feet.Count == candidates.Count)
+            return feet.At;
+        if (feet.At.Length < candidates.Count) feet.At = new Vector3[Math.Max(candidates.Count, feet.At.Length * 2)];
+        TargetSearch.ReadFeet(candidates, feet.At);
+        feet.Pass = routines.Pass;
+        feet.StepEdges = routines.StepEdges;
+        feet.SearchEdges = searchEdges;
+        feet.Candidates = candidates;
+        feet.Count = candidates.Count;
+        return feet.At;
     }
 
     public object Clone() => new SearchMemo();

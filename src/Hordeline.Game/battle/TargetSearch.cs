@@ -49,20 +49,36 @@ public static class TargetSearch
             return pick;
         }
 
+        var scratch = _scratch ??= new Scratch();
+        scratch.Fit(candidates.Count);
+        ReadFeet(candidates, scratch.At);
+        return Choose(physics, from, candidates, scratch.At, mask, out pickVisible);
+    }
+
+    /// <summary>
+    /// <see cref="Choose(PhysicsWorld, Vector3, List{Transform}, LayerMask?, out bool)"/> by the sight rule, with the
+    /// candidates' feet already read into <paramref name="feet"/> (by <see cref="ReadFeet"/>, with nothing moved since).
+    /// </summary>
+    public static Transform? Choose(PhysicsWorld physics, Vector3 from, List<Transform> candidates, Vector3[] feet, LayerMask mask, out bool pickVisible)
+    {
         var count = candidates.Count;
         var scratch = _scratch ??= new Scratch();
         scratch.Fit(count);
         var lastClose = -1;
         for (var i = 0; i < count; i++)
         {
-            var at = candidates[i].position;
-            scratch.At[i] = at;
-            scratch.Distances[i] = Vector3.DistanceSquared(from, at);
+            scratch.Distances[i] = Vector3.DistanceSquared(from, feet[i]);
             if (scratch.Distances[i] < HiddenCloseSq) lastClose = i;
         }
-        var sight = new LineSight(physics, from + Vector3.UnitY, scratch.At, mask);
+        var sight = new LineSight(physics, from + Vector3.UnitY, feet, mask);
         var index = Pick(scratch, count, lastClose, ref sight, out pickVisible);
         return index < 0 ? null : candidates[index];
+    }
+
+    /// <summary>Each candidate's position, in roster order, into <paramref name="feet"/> (at least as long as the list).</summary>
+    public static void ReadFeet(List<Transform> candidates, Vector3[] feet)
+    {
+        for (var i = 0; i < candidates.Count; i++) feet[i] = candidates[i].position;
     }
 
     /// <summary>Whether candidate i can be seen; the cast a search pays for.</summary>

@@ -76,10 +76,25 @@ public sealed class HumanAI : Behaviour
     // The state handlers, made once: a method group compared with the state makes a new delegate at every comparison.
     private DelFunc? _idlingHandler;
     private DelFunc? _walkHandler;
+    private DelFunc? _attackHandler;
 
     private DelFunc IdlingHandler => _idlingHandler ??= Idling;
 
     private DelFunc WalkHandler => _walkHandler ??= Walk;
+
+    private DelFunc AttackHandler => _attackHandler ??= Attack;
+
+    // Whether the state is the kept handler `kept`. The kept handlers are told apart by reference: comparing two
+    // delegates of one target and different methods takes the runtime's slow path (a native call per unit per
+    // frame). A state set from outside, not one of the kept handlers, is compared as delegates as before.
+    private bool Is(DelFunc kept)
+    {
+        var state = delFunc;
+        if (ReferenceEquals(state, kept)) return true;
+        if (state is null || ReferenceEquals(state, _idlingHandler) || ReferenceEquals(state, _walkHandler) || ReferenceEquals(state, _attackHandler))
+            return false;
+        return state == kept;
+    }
 
     /// <summary>True while the target is set and its object still exists.</summary>
     public bool TargetExists => target != null && target.IsAlive();
@@ -90,7 +105,7 @@ public sealed class HumanAI : Behaviour
     {
         attackDist *= attackDist;
         attackDistMax *= attackDistMax;
-        delFunc = Idling;
+        delFunc = IdlingHandler;
 
         anim = GetComponent<Animator>();
         aSource = GetComponent<AudioSource>();
@@ -130,7 +145,7 @@ public sealed class HumanAI : Behaviour
         searchDelay = new WaitForSeconds(Random.Range(1.0f, 1.4f));
         checkTargets = StartCoroutine(GetClosestTarget());
         // The idle pose too: where the clip stands after set-up is where the first aim starts from.
-        if (delFunc == IdlingHandler && anim is { controller: not null }) anim.Play("Idle", 0, 0f);
+        if (Is(IdlingHandler) && anim is { controller: not null }) anim.Play("Idle", 0, 0f);
     }
 
     private IEnumerator Started()
@@ -226,7 +241,7 @@ public sealed class HumanAI : Behaviour
 
         if (pick == null)
         {
-            if (!InState(IdlingHandler))
+            if (!Is(IdlingHandler))
             {
                 target = null;
                 SetIdle();
@@ -244,7 +259,7 @@ public sealed class HumanAI : Behaviour
     public void Idling()
     {
         if (!TargetExists || !started) return;
-        EnterState(Walk);
+        EnterState(WalkHandler);
         anim?.SetTrigger("walk");
         PlayOwnClip();
     }
@@ -259,7 +274,7 @@ public sealed class HumanAI : Behaviour
                 Detonate();
                 return;
             }
-            EnterState(Attack);
+            EnterState(AttackHandler);
             StopCoroutine(checkTargets);
             anim?.SetInteger("hitType", Random.Range(1, 4));
             anim?.SetBool("attack", true);
@@ -278,7 +293,7 @@ public sealed class HumanAI : Behaviour
     {
         if (TargetExists && Vector3.DistanceSquared(transform.position, target!.position) > attackDistMax)
         {
-            EnterState(Walk);
+            EnterState(WalkHandler);
             anim?.SetTrigger("walk");
             PlayOwnClip();
             anim?.SetBool("attack", false);
@@ -291,12 +306,12 @@ public sealed class HumanAI : Behaviour
 
     public void SetIdle()
     {
-        if (InState(WalkHandler)) aSource?.Stop();
+        if (Is(WalkHandler)) aSource?.Stop();
         anim?.SetBool("attack", false);
         anim?.SetTrigger("idle");
         firing = false;
         StopCoroutine(checkTargets);
-        EnterState(Idling);
+        EnterState(IdlingHandler);
         checkTargets = StartCoroutine(GetClosestTarget());
     }
 
@@ -306,7 +321,7 @@ public sealed class HumanAI : Behaviour
         if (trans == null || !trans.IsAlive()) return;
         var to = trans.position - transform.position;
         var wanted = Rotation.ToEuler(Rotation.LookRotation(to)).Y;
-        if (InState(WalkHandler)) wanted = _steering.Heading(Physics, transform.position, wanted, MathF.Sqrt(to.X * to.X + to.Z * to.Z), Time.time,
+        if (Is(WalkHandler)) wanted = _steering.Heading(Physics, transform.position, wanted, MathF.Sqrt(to.X * to.X + to.Z * to.Z), Time.time,
                 _controller.Of(gameObject));
         var current = transform.eulerAngles;
         var yaw = Damping.SmoothDampAngle(current.Y, wanted, ref velocity, minTime, maxRotSpeed, Time.deltaTime);

@@ -73,10 +73,25 @@ public sealed class EnemyAI : Behaviour
     // The state handlers, made once: a method group compared with the state makes a new delegate at every comparison.
     private DelFunc? _idlingHandler;
     private DelFunc? _walkHandler;
+    private DelFunc? _attackHandler;
 
     private DelFunc IdlingHandler => _idlingHandler ??= Idling;
 
     private DelFunc WalkHandler => _walkHandler ??= Walk;
+
+    private DelFunc AttackHandler => _attackHandler ??= Attack;
+
+    // Whether the state is the kept handler `kept`. The kept handlers are told apart by reference: comparing two
+    // delegates of one target and different methods takes the runtime's slow path (a native call per unit per
+    // frame). A state set from outside, not one of the kept handlers, is compared as delegates as before.
+    private bool Is(DelFunc kept)
+    {
+        var state = delFunc;
+        if (ReferenceEquals(state, kept)) return true;
+        if (state is null || ReferenceEquals(state, _idlingHandler) || ReferenceEquals(state, _walkHandler) || ReferenceEquals(state, _attackHandler))
+            return false;
+        return state == kept;
+    }
 
     protected override void Awake()
     {
@@ -97,7 +112,7 @@ public sealed class EnemyAI : Behaviour
         _initialised = true;
         attackDist *= attackDist;
         attackDistMax *= attackDistMax;
-        delFunc = Idling;
+        delFunc = IdlingHandler;
         Trace?.State(gameObject, nameof(Idling));
 
         anim = GetComponent<Animator>();
@@ -172,7 +187,7 @@ public sealed class EnemyAI : Behaviour
 
         if (pick is null)
         {
-            if (delFunc != IdlingHandler)
+            if (!Is(IdlingHandler))
             {
                 if (target != null) Trace?.Target(gameObject, null);
                 target = null;
@@ -191,7 +206,7 @@ public sealed class EnemyAI : Behaviour
     public void Idling()
     {
         if (!Exists(target)) return;
-        EnterState(Walk);
+        EnterState(WalkHandler);
         anim?.SetTrigger("walk");
     }
 
@@ -199,7 +214,7 @@ public sealed class EnemyAI : Behaviour
     {
         if (Exists(target) && DistanceSqTo(target!) < attackDist)
         {
-            EnterState(Attack);
+            EnterState(AttackHandler);
             _attacked = target;
             anim?.SetBool("attack", true);
             anim?.SetBool("walk", false);
@@ -215,7 +230,7 @@ public sealed class EnemyAI : Behaviour
         var outOfReach = target != _attacked && Exists(target) && DistanceSqTo(target!) >= attackDist;
         if (Exists(target) && (outOfReach || DistanceSqTo(target!) > attackDistMax))
         {
-            EnterState(Walk);
+            EnterState(WalkHandler);
             anim?.SetBool("attack", false);
             anim?.SetBool("walk", true);
             // Earlier searches keep running: every return to walking adds one.
@@ -231,7 +246,7 @@ public sealed class EnemyAI : Behaviour
         anim?.SetBool("walk", false);
         anim?.SetTrigger("idle");
         StopAllCoroutines();
-        EnterState(Idling);
+        EnterState(IdlingHandler);
         checkTargets = StartCoroutine(GetClosestTarget());
     }
 
@@ -241,7 +256,7 @@ public sealed class EnemyAI : Behaviour
     /// </summary>
     public void RestartIdle()
     {
-        if (died || delFunc != IdlingHandler || anim is not { controller: not null }) return;
+        if (died || !Is(IdlingHandler) || anim is not { controller: not null }) return;
         anim.Play("Idle", 0, Random.Range(0f, 0.99f));
     }
 
@@ -251,7 +266,7 @@ public sealed class EnemyAI : Behaviour
         if (!Exists(trans)) return;
         var to = trans!.position - transform.position;
         var wanted = MathF.Atan2(to.X, to.Z) * (180f / MathF.PI);
-        if (delFunc == WalkHandler) wanted = _steering.Heading(Physics, transform.position, wanted, MathF.Sqrt(to.X * to.X + to.Z * to.Z), Time.time,
+        if (Is(WalkHandler)) wanted = _steering.Heading(Physics, transform.position, wanted, MathF.Sqrt(to.X * to.X + to.Z * to.Z), Time.time,
                 _controller.Of(gameObject));
         var euler = transform.eulerAngles;
         var yaw = Damping.SmoothDampAngle(euler.Y, wanted, ref velocity, minTime, maxRotSpeed, Time.deltaTime);

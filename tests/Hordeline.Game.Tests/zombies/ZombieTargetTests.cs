@@ -279,4 +279,32 @@ public sealed class ZombieTargetTests
         Assert.Same(late, zombie.target);
         if (between.Contains("inside", StringComparison.Ordinal)) Assert.Same(late, seenInside);
     }
+
+    // The zombies' search steps of one pass share the positions the first of them read; a routine run between two
+    // zombies' searches that moves a human or takes one away must still be seen by the second.
+    [Theory]
+    [InlineData("steps in")]
+    [InlineData("falls")]
+    public void ZombiesSearchingInOnePassSeeWhatChangedBetweenTheirSearches(string between)
+    {
+        using var arena = new ZombieArena();
+        var near = arena.Human(new Vector3(0, 0, 6), "near");
+        var late = arena.Human(new Vector3(0, 0, 20), "late");
+        var first = arena.Zombie(Vector3.Zero);
+        var second = arena.Zombie(new Vector3(30, 0, 0));
+        var interloper = arena.Scene.CreateObject("interloper").AddComponent<Interloper>();
+
+        // Due together at 2 s, in this order: the first zombie's search, the interloper, the second zombie's search.
+        first.LevelStarted();
+        interloper.StartCoroutine(interloper.At(2f, between == "falls"
+            ? () => arena.Kill(near)
+            : () => late.position = new Vector3(30, 0, 3)));
+        second.LevelStarted();
+        arena.Step();
+        Assert.Same(near, first.target);
+        Assert.Same(near, second.target);
+
+        arena.Seconds(2f);
+        Assert.Same(late, second.target);
+    }
 }

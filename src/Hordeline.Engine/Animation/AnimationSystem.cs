@@ -41,8 +41,8 @@ public sealed class AnimationSystem : EngineSystem
             for (var i = 0; i < count; i++)
             {
                 // The horde's animators and bones lie far apart in memory: load each a little before it runs.
-                if (i + 4 < count) CacheHint.Load(_animators[i + 4], 0, 256);
-                if (i + 2 < count) _animators[i + 2]?.PrefetchState();
+                if (i + 6 < count) CacheHint.Load(_animators[i + 6], 0, 256);
+                if (i + 3 < count) _animators[i + 3]?.PrefetchState();
                 if (i + 1 < count) _animators[i + 1]?.PrefetchBones();
                 _animators[i]?.Evaluate(deltaTime, this);
             }

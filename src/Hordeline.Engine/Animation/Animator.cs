@@ -39,6 +39,7 @@ public sealed class Animator : Behaviour
     private HashSet<string> _unknown = new();
     private KeptComponent<IRootMotionReceiver> _receiver;
     private ClipSamples? _samples;
+    private int _boneCount;
 
     private int _state = -1;
     private BoundClip? _clip;
@@ -116,6 +117,7 @@ public sealed class Animator : Behaviour
     {
         _bound = null;
         _bones = [];
+        _boneCount = 0;
         _restRotations = _rotations = _fromRotations = [];
         _restPositions = _positions = _fromPositions = [];
         _overrides = [];
@@ -208,12 +210,14 @@ public sealed class Animator : Behaviour
     /// <summary>Starts loading what <see cref="Evaluate"/> reads of this animator's own state, a few animators ahead.</summary>
     internal void PrefetchState()
     {
-        CacheHint.Load(_bones, 0, 16 + 8 * _bones.Length);
-        CacheHint.Load(_restRotations, 0, 16 + 16 * _restRotations.Length);
-        CacheHint.Load(_rotations, 0, 16 + 16 * _rotations.Length);
-        CacheHint.Load(_restPositions, 0, 16 + 12 * _restPositions.Length);
-        CacheHint.Load(_positions, 0, 16 + 12 * _positions.Length);
-        CacheHint.Load(_values, 0, 16 + 4 * _values.Length);
+        // Sizes from this object: reading an array's own length would wait for the very load being started.
+        var bones = _boneCount;
+        CacheHint.Load(_bones, 0, 16 + 8 * bones);
+        CacheHint.Load(_restRotations, 0, 16 + 16 * bones);
+        CacheHint.Load(_rotations, 0, 16 + 16 * bones);
+        CacheHint.Load(_restPositions, 0, 16 + 12 * bones);
+        CacheHint.Load(_positions, 0, 16 + 12 * bones);
+        CacheHint.Load(_values, 0, 64);
     }
 
     /// <summary>Starts loading the pose of this animator's bones, the animator before it runs.</summary>
@@ -249,6 +253,7 @@ public sealed class Animator : Behaviour
         if (missing.Count > 0) throw new AnimationDataException($"animator on '{name}' with controller '{bound.Name}'", missing);
 
         _bones = bones;
+        _boneCount = count;
         _restRotations = new Quaternion[count];
         _restPositions = new Vector3[count];
         for (var i = 0; i < count; i++)

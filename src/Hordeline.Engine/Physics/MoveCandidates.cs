@@ -28,17 +28,25 @@ namespace Hordeline.Engine.Physics;
 internal sealed class MoveCandidates
 {
     private readonly List<Candidate> _list = new();
-    private readonly Stack<int> _stack = new();
+    private int[] _stack = new int[64];
     private (int Index, float Enter)[] _order = new (int, float)[16];
     private JBoundingBox _reach;
+    private SupportPrimitives.Capsule _shape;
+    private JBoundingBox _shapeBox;
     private JBoundingBox _gatheredBox;
     private bool _gathered;
     private bool _treeIsOneLeaf;
 
-    /// <summary>Starts a move whose sweeps are expected to stay inside <paramref name="reach"/>.</summary>
-    public void Begin(in JBoundingBox reach)
+    /// <summary>
+    /// Starts a move whose sweeps all sweep <paramref name="shape"/>, upright, and are expected to stay inside
+    /// <paramref name="reach"/>.
+    /// </summary>
+    public void Begin(in JBoundingBox reach, in SupportPrimitives.Capsule shape)
     {
         _reach = reach;
+        _shape = shape;
+        // The library's box of the shape, less its position (added last there too): the same for every sweep.
+        ShapeHelper.CalculateBoundingBox(shape, JQuaternion.Identity, JVector.Zero, out _shapeBox);
         _gathered = false;
         _list.Clear();
     }
@@ -49,19 +57,21 @@ internal sealed class MoveCandidates
     }
 
     /// <summary>
-    /// The nearest hit of <paramref name="support"/> swept from <paramref name="position"/> along the unit
+    /// The nearest hit of the move's shape swept from <paramref name="position"/> along the unit
     /// <paramref name="direction"/> up to <paramref name="maxLambda"/>, skipping candidates whose box lies clear of
     /// <paramref name="tight"/> and hits at the start (lambda 0). The swept shape stands upright within
     /// <paramref name="radius"/> of its axis. False when the tree must be asked instead.
     /// </summary>
-    public bool Sweep<T>(PhysicsWorld world, in T support, float radius, in JVector position, in JVector direction, float maxLambda,
-        in JBoundingBox tight, out bool hit, out JVector normal, out float lambda) where T : ISupportMappable
+    public bool Sweep(PhysicsWorld world, float radius, in JVector position, in JVector direction, float maxLambda,
+        in JBoundingBox tight, out bool hit, out JVector normal, out float lambda)
     {
         hit = false;
         normal = JVector.Zero;
         lambda = maxLambda;
         var orientation = JQuaternion.Identity;
-        ShapeHelper.CalculateBoundingBox(support, orientation, position, out var moving);
+        var moving = _shapeBox;
+        JVector.Add(in moving.Min, in position, out moving.Min);
+        JVector.Add(in moving.Max, in position, out moving.Max);
         var path = JBoundingBox.CreateMerged(moving,
             new JBoundingBox(moving.Min + direction * maxLambda, moving.Max + direction * maxLambda));
         Gather(world, Grown(path, 0.01f));
@@ -103,7 +113,7 @@ internal sealed class MoveCandidates
         for (var k = 0; k < count; k++)
         {
             var (i, enter) = _order[k];
-            var outcome = BoundedSweep.Run(support, list[i].Shape, orientation, position, direction, best, out var n, out var l);
+            var outcome = BoundedSweep.Run(_shape, list[i].Shape, orientation, position, direction, best, out var n, out var l);
             if (outcome == BoundedSweep.Outcome.Beyond)
             {
                 if (found) givenUp = MathF.Min(givenUp, l);
@@ -143,20 +153,26 @@ internal sealed class MoveCandidates
         _treeIsOneLeaf = root >= 0 && nodes[root].IsLeaf;
         if (root < 0 || _treeIsOneLeaf) return;
         var box = new TreeBox(_gatheredBox);
-        _stack.Push(root);
-        while (_stack.Count > 0)
+        var own = world.MoverBody;
+        var stack = _stack;
+        var top = 0;
+        stack[top++] = root;
+        while (top > 0)
         {
-            var index = _stack.Pop();
+            var index = stack[--top];
             ref readonly var node = ref nodes[index];
             if (node.IsLeaf)
             {
                 // Loose bodies never stop a mover (its filter says so too); ragdolls lie in a crowd's way by the dozen.
-                if (node.Proxy is RigidBodyShape s && s.RigidBody is { MotionType: not MotionType.Dynamic } && world.MoverPre(s))
+                // Nor do its own shapes, which every move meets first.
+                if (node.Proxy is RigidBodyShape s && s.RigidBody is { MotionType: not MotionType.Dynamic } b && b != own && world.MoverPre(s))
                     _list.Add(new Candidate(s, index));
                 continue;
             }
-            if (!TreeBox.Disjoint(nodes[node.Left].ExpandedBox, box)) _stack.Push(node.Left);
-            if (!TreeBox.Disjoint(nodes[node.Right].ExpandedBox, box)) _stack.Push(node.Right);
+            if (top + 2 > stack.Length) Array.Resize(ref _stack, stack.Length * 2);
+            stack = _stack;
+            if (!TreeBox.Disjoint(nodes[node.Left].ExpandedBox, box)) stack[top++] = node.Left;
+            if (!TreeBox.Disjoint(nodes[node.Right].ExpandedBox, box)) stack[top++] = node.Right;
         }
     }
 

@@ -27,6 +27,9 @@ public sealed partial class PhysicsWorld
 
     internal DynamicTree Tree => _world.DynamicTree;
 
+    /// <summary>The library's body of the controller moving now, whose shapes never stop it.</summary>
+    internal RigidBody? MoverBody => _mover?.Body?.Jitter;
+
     private void FallControllers(float dt)
     {
         var g = -gravity.Y;
@@ -53,7 +56,8 @@ public sealed partial class PhysicsWorld
         var wasGrounded = cc.isGrounded;
         var cosSlope = MathF.Cos(cc.slopeLimit * Scalar.Deg2Rad);
         var horizontal = new Vector3(motion.X, 0, motion.Z);
-        _moveCandidates.Begin(MoveReach(cc, c, motion, wasGrounded));
+        var (sweepRadius, halfLength) = SweptCapsule(cc);
+        _moveCandidates.Begin(MoveReach(cc, c, motion, wasGrounded), SupportPrimitives.CreateCapsule(sweepRadius, halfLength));
 
         var lift = 0f;
         if (wasGrounded && cc.stepOffset > 0 && horizontal.LengthSquared() > 1e-12f)
@@ -144,7 +148,7 @@ public sealed partial class PhysicsWorld
         JVector from = center;
         JVector along = dir;
         var reach = distance + 2f * skin;
-        if (GatherMoveCandidates && _moveCandidates.Sweep(this, capsule, sweepRadius, from, along, reach, _sweepBox, out var hit, out var n, out var lambda))
+        if (GatherMoveCandidates && _moveCandidates.Sweep(this, sweepRadius, from, along, reach, _sweepBox, out var hit, out var n, out var lambda))
             GatheredSweeps++;
         else
             hit = _world.DynamicTree.SweepCast(capsule, JQuaternion.Identity, from, along, reach,

@@ -189,7 +189,7 @@ public sealed partial class PhysicsWorld
     /// tree matched a candidate by the candidate's tree box, then ran the same tests as here. They pair only with
     /// what moves, so each moving shape looks up the triggers near its tree box instead.
     /// </summary>
-    private void PollStandalone(Dictionary<long, (Collider A, Collider B)> next)
+    private void PollStandalone()
     {
         if (_standalone.Count == 0) return;
         _grid.Build(_standalone);
@@ -201,8 +201,8 @@ public sealed partial class PhysicsWorld
             foreach (var o in ob.Colliders)
             {
                 if ((_layerMatrix[o.Layer] & layers) == 0) continue;
-                if (o.TriggerInWorld) PairWithTriggers(o, next);
-                else PairWithSolid(o, rb, next);
+                if (o.TriggerInWorld) PairWithTriggers(o);
+                else PairWithSolid(o, rb);
             }
         }
     }
@@ -211,7 +211,7 @@ public sealed partial class PhysicsWorld
     /// A standalone trigger and a solid collider always make the pair (trigger, collider). Joints join rigid bodies
     /// only, so a standalone trigger is never joined to anything.
     /// </summary>
-    private void PairWithSolid(Collider o, RigidBody rb, Dictionary<long, (Collider A, Collider B)> next)
+    private void PairWithSolid(Collider o, RigidBody rb)
     {
         var layer = 1u << o.Layer;
         var several = o.Shapes.Count > 1;
@@ -228,13 +228,13 @@ public sealed partial class PhysicsWorld
                 if ((_layerMatrix[e.Layer] & layer) == 0) continue;
                 var key = PairKey(e.Id, o.Id);
                 // Only an earlier shape of the same collider can have found the pair.
-                if (several && next.ContainsKey(key)) continue;
+                if (several && FoundThisPoll(key)) continue;
                 var tb = e.Body;
                 if (tb.SoleShape is { } sole)
                 {
                     if (Apart(e.Box, otherNow)
                         || !CoreOverlap.Overlap(e.Core, otherCore, sole, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) continue;
-                    next[key] = (e.Collider, o);
+                    Found(key, e.Collider, o);
                     continue;
                 }
                 foreach (var s in e.Collider.Shapes)
@@ -242,7 +242,7 @@ public sealed partial class PhysicsWorld
                     var triggerBox = BoxOf(tb, s);
                     if (JBoundingBox.Disjoint(otherBox, triggerBox) || Apart(triggerBox, otherNow)) continue;
                     if (!CoreOverlap.Overlap(s, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) continue;
-                    next[key] = (e.Collider, o);
+                    Found(key, e.Collider, o);
                     break;
                 }
             }
@@ -253,7 +253,7 @@ public sealed partial class PhysicsWorld
     /// A standalone trigger and a moving trigger: the one earlier in the world's list of triggers tests first, from
     /// its side, and names the pair if it finds it; otherwise the other tests from its side.
     /// </summary>
-    private void PairWithTriggers(Collider o, Dictionary<long, (Collider A, Collider B)> next)
+    private void PairWithTriggers(Collider o)
     {
         _nearAll.Clear();
         foreach (var other in o.Shapes)
@@ -267,16 +267,16 @@ public sealed partial class PhysicsWorld
             var t = tb.Single!;
             if (!LayersCollide(t.Layer, o.Layer)) continue;
             var key = PairKey(t.Id, o.Id);
-            if (next.ContainsKey(key)) continue;
+            if (FoundThisPoll(key)) continue;
             if (t.PollOrder < o.PollOrder)
             {
-                if (StandaloneFinds(t, tb, o)) next[key] = (t, o);
-                else if (MovingFinds(o, t, tb)) next[key] = (o, t);
+                if (StandaloneFinds(t, tb, o)) Found(key, t, o);
+                else if (MovingFinds(o, t, tb)) Found(key, o, t);
             }
             else
             {
-                if (MovingFinds(o, t, tb)) next[key] = (o, t);
-                else if (StandaloneFinds(t, tb, o)) next[key] = (t, o);
+                if (MovingFinds(o, t, tb)) Found(key, o, t);
+                else if (StandaloneFinds(t, tb, o)) Found(key, t, o);
             }
         }
     }

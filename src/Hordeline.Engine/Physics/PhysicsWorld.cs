@@ -513,6 +513,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
         var firstContact = _events.Count;
         using (profile.Measure(FrameCost.PhysicsStep)) _world.Step(fixedDeltaTime, MultiThreaded);
+        _rayIndex.Stepped();
         using (profile.Measure(FrameCost.PhysicsUpkeep))
         {
             SortByPair(firstContact);

@@ -13,12 +13,16 @@ public sealed partial class PhysicsWorld
 {
     private readonly Stack<int> _anyHitStack = new();
     private readonly RayIndex _rayIndex = new();
+    private readonly List<RigidBodyShape> _rayCandidates = new();
 
     /// <summary>Off, every yes-or-no ray walks the tree; for the tests that compare the two ways.</summary>
     internal bool UseRayIndex { get; set; } = true;
 
-    /// <summary>Rays answered from the layer lists, for the tests and the benches.</summary>
+    /// <summary>Rays answered from the layer lists or their grid, for the tests and the benches.</summary>
     internal long IndexedRays { get; private set; }
+
+    /// <summary>Of those, the rays answered from the grid of fixed shapes.</summary>
+    internal long GriddedRays => _rayIndex.GriddedRays;
 
     /// <summary>
     /// Walks the library's tree as its own ray query does (a child only where the ray meets its loose box within the
@@ -36,10 +40,19 @@ public sealed partial class PhysicsWorld
         JVector origin = rayOrigin;
         JVector direction = rayDirection;
         // A tree of one leaf tests it without looking at its box, so only a tree with inner nodes is matched here.
-        if (UseRayIndex && !nodes[root].IsLeaf && _rayIndex.CountOn(_queryMask) <= RayIndex.ListLimit)
+        if (UseRayIndex && !nodes[root].IsLeaf)
         {
-            IndexedRays++;
-            return AnyListed(nodes, origin, direction, maxDistance);
+            if (_rayIndex.CountOn(_queryMask) <= RayIndex.ListLimit)
+            {
+                IndexedRays++;
+                return AnyListed(nodes, origin, direction, maxDistance);
+            }
+            if (_rayIndex.CountMovingOn(_queryMask) <= RayIndex.ListLimit)
+            {
+                IndexedRays++;
+                _rayIndex.Gather(nodes, _queryMask, rayOrigin, rayDirection, maxDistance, _rayCandidates);
+                return AnyAmong(_rayCandidates, nodes, origin, direction, maxDistance);
+            }
         }
         var stack = _anyHitStack;
         stack.Clear();
@@ -72,19 +85,31 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The same answer from the shapes on the mask's layers: the tree tests a leaf exactly when the ray meets its loose
-    /// box within the length, since every inner box holds its children's boxes (a ray that meets a box meets every box
-    /// round it, no later). Shapes on other layers are refused by the mask anyway.
+    /// The same answer from every shape on the mask's layers, for a mask that sees few: the tree tests a leaf exactly
+    /// when the ray meets its loose box within the length, since every inner box holds its children's boxes (a ray
+    /// that meets a box meets every box round it, no later). Shapes on other layers are refused by the mask anyway.
     /// </summary>
     private bool AnyListed(ReadOnlySpan<DynamicTree.Node> nodes, in JVector origin, in JVector direction, float maxDistance)
     {
         for (var bits = (uint)_queryMask & _rayIndex.Occupied; bits != 0; bits &= bits - 1)
         {
-            foreach (var shape in _rayIndex.On(System.Numerics.BitOperations.TrailingZeroCount(bits)))
-            {
-                if (!nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.RayIntersect(origin, direction, out var enter) || enter > maxDistance) continue;
-                if (SurfaceOnRay(shape, origin, direction, maxDistance)) return true;
-            }
+            var layer = System.Numerics.BitOperations.TrailingZeroCount(bits);
+            if (AnyAmong(_rayIndex.FixedOn(layer), nodes, origin, direction, maxDistance)
+                || AnyAmong(_rayIndex.MovingOn(layer), nodes, origin, direction, maxDistance)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// As <see cref="AnyListed"/> over <paramref name="candidates"/>: the shapes of the mask's layers the ray can meet,
+    /// or more (the grid's gathering).
+    /// </summary>
+    private bool AnyAmong(List<RigidBodyShape> candidates, ReadOnlySpan<DynamicTree.Node> nodes, in JVector origin, in JVector direction, float maxDistance)
+    {
+        foreach (var shape in candidates)
+        {
+            if (!nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.RayIntersect(origin, direction, out var enter) || enter > maxDistance) continue;
+            if (SurfaceOnRay(shape, origin, direction, maxDistance)) return true;
         }
         return false;
     }

@@ -407,6 +407,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             }
         }
         body.AppliedMass = float.NaN;
+        (body.SoleCollider, body.SoleShape) = body.Colliders is [{ Shapes: [var only] } sole] ? (sole, only) : (null, null);
         if (jb != null) ApplySettings(body);
         else AddStandalone(body, position, frame);
         body.Stamp = PhysicsBody.ChainStamp(t);
@@ -513,6 +514,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
         var firstContact = _events.Count;
         using (profile.Measure(FrameCost.PhysicsStep)) _world.Step(fixedDeltaTime, MultiThreaded);
+        _rayIndex.Stepped();
         using (profile.Measure(FrameCost.PhysicsUpkeep))
         {
             SortByPair(firstContact);

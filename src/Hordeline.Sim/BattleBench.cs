@@ -22,7 +22,6 @@ internal static class BattleBench
 {
     private const float Frame = 1f / 60f;
     private const int SetUpFrames = 30;
-    private const int WarmUpFrames = 480;
     private const double SlowFrameMs = 33;
     private const int Columns = 50;
     private const float ZombieSpacing = 1.4f;
@@ -53,11 +52,12 @@ internal static class BattleBench
 
         var library = GameBoot.LoadContent(ContentFolder.Require());
         if (library.Report.HasErrors) throw new InvalidOperationException(library.Report.ToString());
-        // Small battles first pay for compiling: the first long enough for the first ragdolls (~260 frames in),
-        // the second because code that runs in one burst at the start (2,000 first runs) climbs one tier per burst.
-        // Otherwise the measured battle's worst frames are the compiler's, not the game's.
-        Battle(library, Math.Max(1, zombies / 4), Math.Max(1, fighters / 4), WarmUpFrames, seed, print: false);
+        // The same battle runs once before it is measured, so the measured one does not pay for compiling: it calls
+        // what the first called (the same seed fights the same battle), and the runtime has had the time to optimise
+        // it. A short small battle before them adds a burst of first runs, since code that runs in one burst at the
+        // start (2,000 first runs) climbs one tier of the runtime's tiered compiler per burst.
         Battle(library, Math.Max(1, zombies / 4), Math.Max(1, fighters / 4), 60, seed, print: false);
+        Battle(library, zombies, fighters, frames, seed, print: false);
         Battle(library, zombies, fighters, frames, seed, print: true);
     }
 

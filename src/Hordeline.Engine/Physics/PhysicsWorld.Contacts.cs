@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -13,8 +14,17 @@ public sealed partial class PhysicsWorld
     private readonly record struct ContactEvent(ContactKind Kind, Collider A, Collider B, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
 
     private readonly Dictionary<long, int> _touching = new(PairKeyComparer.Instance);
-    private Dictionary<long, (Collider A, Collider B)> _overlaps = new(PairKeyComparer.Instance);
-    private Dictionary<long, (Collider A, Collider B)> _overlapsNext = new(PairKeyComparer.Instance);
+    /// <summary>A trigger pair overlapping at the last poll, or found again by this one: <see cref="Seen"/> says by which poll.</summary>
+    private struct Overlap
+    {
+        public Collider A;
+        public Collider B;
+        public int Seen;
+    }
+
+    private readonly Dictionary<long, Overlap> _overlaps = new(PairKeyComparer.Instance);
+    // Counts the trigger polls, so a pair found by this one is told from one left over from the last.
+    private int _poll;
     private List<ContactEvent> _events = new();
     // The list of the last batch delivered, emptied, to queue the events that come during the next one.
     private List<ContactEvent>? _spare = new();
@@ -85,7 +95,6 @@ public sealed partial class PhysicsWorld
     {
         _touching.Clear();
         _overlaps.Clear();
-        _overlapsNext.Clear();
         _events.Clear();
     }
 
@@ -95,8 +104,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void PollTriggers()
     {
-        var next = _overlapsNext;
-        next.Clear();
+        _poll++;
+        var first = _events.Count;
         for (var i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
@@ -114,26 +123,41 @@ public sealed partial class PhysicsWorld
                     if (still && ob.Jitter!.MotionType == MotionType.Static) continue;
                     if (!LayersCollide(t.Layer, o.Layer) || AreJoined(tb, ob)) continue;
                     var key = PairKey(t.Id, o.Id);
-                    if (next.ContainsKey(key)) continue;
+                    if (FoundThisPoll(key)) continue;
                     var other = (RigidBodyShape)p;
                     if (Apart(triggerBox, BoxNow(other))) continue;
                     var ra = s.RigidBody;
                     var rb = other.RigidBody;
                     if (!CoreOverlap.Overlap(s, other, ra.Orientation, rb.Orientation, ra.Position, rb.Position)) continue;
-                    next[key] = (t, o);
+                    Found(key, t, o);
                 }
             }
         }
-        PollStandalone(next);
-        var first = _events.Count;
-        foreach (var (key, pair) in next)
-            if (!_overlaps.ContainsKey(key)) _events.Add(new ContactEvent(ContactKind.TriggerEnter, pair.A, pair.B, default, default, default));
+        PollStandalone();
+        // The pairs new to this poll were heard as they were found.
         SortByPair(first);
         first = _events.Count;
+        _pairScratch.Clear();
         foreach (var (key, pair) in _overlaps)
-            if (!next.ContainsKey(key)) _events.Add(new ContactEvent(ContactKind.TriggerExit, pair.A, pair.B, default, default, default));
+        {
+            if (pair.Seen == _poll) continue;
+            _events.Add(new ContactEvent(ContactKind.TriggerExit, pair.A, pair.B, default, default, default));
+            _pairScratch.Add(key);
+        }
+        foreach (var key in _pairScratch) _overlaps.Remove(key);
         SortByPair(first);
-        (_overlaps, _overlapsNext) = (next, _overlaps);
+    }
+
+    /// <summary>This poll has found the pair already (the first to find a pair names its sides).</summary>
+    private bool FoundThisPoll(long key) => _overlaps.TryGetValue(key, out var pair) && pair.Seen == _poll;
+
+    /// <summary>This poll finds <paramref name="a"/> and <paramref name="b"/> overlapping; a pair the last poll did not have enters.</summary>
+    private void Found(long key, Collider a, Collider b)
+    {
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_overlaps, key, out var known);
+        if (known && pair.Seen == _poll) return;
+        if (!known) _events.Add(new ContactEvent(ContactKind.TriggerEnter, a, b, default, default, default));
+        pair = new Overlap { A = a, B = b, Seen = _poll };
     }
 
     /// <summary>

@@ -59,7 +59,11 @@ internal sealed class PhysicsBody
     public JBoundingBox Box;
     /// <summary>A standalone trigger's transform and its parents up to the root, nearest first, as last seen.</summary>
     public Transform[] Chain = Array.Empty<Transform>();
-    /// <summary>A standalone trigger's one shape, when it has one only (a strike volume's sphere).</summary>
+    /// <summary>
+    /// The body's one collider and its one shape, when it has just those (a strike volume's sphere, a character's
+    /// capsule), as of its last rebuild, which every trigger poll follows.
+    /// </summary>
+    public Collider? SoleCollider;
     public Jitter2.Collision.Shapes.RigidBodyShape? SoleShape;
     /// <summary>The core of a standalone trigger's one shape at its pose, for the trigger poll's overlap test.</summary>
     public CoreOverlap.Core Core;

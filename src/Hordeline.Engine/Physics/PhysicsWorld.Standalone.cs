@@ -32,7 +32,6 @@ public sealed partial class PhysicsWorld
     private void AddStandalone(PhysicsBody body, Vector3 position, Quaternion frame)
     {
         body.Chain = ChainOf(body.Transform);
-        body.SoleShape = body.Colliders is [{ Shapes: [var only] }] ? only : null;
         if (!body.Standalone)
         {
             body.StandaloneSlot = _standalone.Count;
@@ -198,11 +197,18 @@ public sealed partial class PhysicsWorld
         foreach (var ob in _bodies)
         {
             if (ob.Jitter is not { } rb || rb.MotionType == MotionType.Static) continue;
+            if (ob.SoleCollider is { } only)
+            {
+                if ((_layerMatrix[only.Layer] & layers) == 0) continue;
+                if (only.TriggerInWorld) PairWithTriggers(only);
+                else PairWithSolid(only, ob.SoleShape!, rb, several: false);
+                continue;
+            }
             foreach (var o in ob.Colliders)
             {
                 if ((_layerMatrix[o.Layer] & layers) == 0) continue;
                 if (o.TriggerInWorld) PairWithTriggers(o);
-                else PairWithSolid(o, rb);
+                else foreach (var other in o.Shapes) PairWithSolid(o, other, rb, o.Shapes.Count > 1);
             }
         }
     }
@@ -211,40 +217,36 @@ public sealed partial class PhysicsWorld
     /// A standalone trigger and a solid collider always make the pair (trigger, collider). Joints join rigid bodies
     /// only, so a standalone trigger is never joined to anything.
     /// </summary>
-    private void PairWithSolid(Collider o, RigidBody rb)
+    private void PairWithSolid(Collider o, RigidBodyShape other, RigidBody rb, bool several)
     {
+        var otherBox = other.WorldBoundingBox;
+        _grid.Gather(otherBox, _near);
+        if (_near.Count == 0) return;
         var layer = 1u << o.Layer;
-        var several = o.Shapes.Count > 1;
-        foreach (var other in o.Shapes)
+        var otherNow = BoxNow(other);
+        var otherCore = CoreOverlap.CoreOf(other, rb.Orientation, rb.Position);
+        foreach (var i in _near)
         {
-            var otherBox = other.WorldBoundingBox;
-            _grid.Gather(otherBox, _near);
-            if (_near.Count == 0) continue;
-            var otherNow = BoxNow(other);
-            var otherCore = CoreOverlap.CoreOf(other, rb.Orientation, rb.Position);
-            foreach (var i in _near)
+            ref readonly var e = ref _grid[i];
+            if ((_layerMatrix[e.Layer] & layer) == 0) continue;
+            var key = PairKey(e.Id, o.Id);
+            // Only an earlier shape of the same collider can have found the pair.
+            if (several && FoundThisPoll(key)) continue;
+            var tb = e.Body;
+            if (tb.SoleShape is { } sole)
             {
-                ref readonly var e = ref _grid[i];
-                if ((_layerMatrix[e.Layer] & layer) == 0) continue;
-                var key = PairKey(e.Id, o.Id);
-                // Only an earlier shape of the same collider can have found the pair.
-                if (several && FoundThisPoll(key)) continue;
-                var tb = e.Body;
-                if (tb.SoleShape is { } sole)
-                {
-                    if (Apart(e.Box, otherNow)
-                        || !CoreOverlap.Overlap(e.Core, otherCore, sole, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) continue;
-                    Found(key, e.Collider, o);
-                    continue;
-                }
-                foreach (var s in e.Collider.Shapes)
-                {
-                    var triggerBox = BoxOf(tb, s);
-                    if (JBoundingBox.Disjoint(otherBox, triggerBox) || Apart(triggerBox, otherNow)) continue;
-                    if (!CoreOverlap.Overlap(s, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) continue;
-                    Found(key, e.Collider, o);
-                    break;
-                }
+                if (Apart(e.Box, otherNow)
+                    || !CoreOverlap.Overlap(e.Core, otherCore, sole, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) continue;
+                Found(key, e.Collider, o);
+                continue;
+            }
+            foreach (var s in e.Collider.Shapes)
+            {
+                var triggerBox = BoxOf(tb, s);
+                if (JBoundingBox.Disjoint(otherBox, triggerBox) || Apart(triggerBox, otherNow)) continue;
+                if (!CoreOverlap.Overlap(s, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) continue;
+                Found(key, e.Collider, o);
+                break;
             }
         }
     }

@@ -407,6 +407,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             }
         }
         body.AppliedMass = float.NaN;
+        (body.SoleCollider, body.SoleShape) = body.Colliders is [{ Shapes: [var only] } sole] ? (sole, only) : (null, null);
         if (jb != null) ApplySettings(body);
         else AddStandalone(body, position, frame);
         body.Stamp = PhysicsBody.ChainStamp(t);

@@ -22,7 +22,9 @@ namespace Hordeline.Engine.Physics;
 /// short of a static body's box, which is its loose box), the caller asks the tree itself.</item>
 /// </list>
 /// Exact tests that cannot hit are skipped as the tree's caller skips them: a box clear of the sweep's, and another
-/// round body that, seen from above, the swept capsule passes more than a millimetre clear of.
+/// round body that, seen from above, the swept capsule passes more than a millimetre clear of. The rest are tested
+/// nearest box first and each test is given up once it is sure to end beyond the nearest hit so far
+/// (<see cref="BoundedSweep"/>); the answer does not depend on the order of the list.
 /// Nothing moves during a move, so the list and its boxes hold until <see cref="End"/>.
 /// </summary>
 internal sealed class MoveCandidates

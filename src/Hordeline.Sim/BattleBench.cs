@@ -58,6 +58,10 @@ internal static class BattleBench
         // start (2,000 first runs) climbs one tier of the runtime's tiered compiler per burst.
         Battle(library, Math.Max(1, zombies / 4), Math.Max(1, fighters / 4), 60, seed, print: false);
         Battle(library, zombies, fighters, frames, seed, print: false);
+        // The warm-up's runtimes are garbage now: collected here, not by a full collection inside the measured frames.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         Battle(library, zombies, fighters, frames, seed, print: true);
     }
 

@@ -58,10 +58,6 @@ internal static class BattleBench
         // start (2,000 first runs) climbs one tier of the runtime's tiered compiler per burst.
         Battle(library, Math.Max(1, zombies / 4), Math.Max(1, fighters / 4), 60, seed, print: false);
         Battle(library, zombies, fighters, frames, seed, print: false);
-        // The warm-up's runtimes are garbage now: collected here, not by a full collection inside the measured frames.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
         Battle(library, zombies, fighters, frames, seed, print: true);
     }
 
@@ -84,6 +80,12 @@ internal static class BattleBench
         CharacterMANAGER.Instance!.ClearList();
         PlaceFighters(scene, gm.setChars!, fighterCount);
         for (var f = 0; f < SetUpFrames; f++) runtime.Step(Frame);
+        // Collected before the start press: the warm-up battles' runtimes are garbage, and the field just built is
+        // young (in the game a level is built at its reload and its set-up lasts as long as the player likes). The
+        // battle's own collections stay in the measured frames.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
 
         // The start press runs between frames here (in the window it runs inside the frame of the press): timed apart.
         var press = Stopwatch.StartNew();

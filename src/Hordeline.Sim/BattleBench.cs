@@ -81,9 +81,14 @@ internal static class BattleBench
         PlaceFighters(scene, gm.setChars!, fighterCount);
         for (var f = 0; f < SetUpFrames; f++) runtime.Step(Frame);
 
+        // The start press runs between frames here (in the window it runs inside the frame of the press): timed apart.
+        var press = Stopwatch.StartNew();
+        var pressPaused = GC.GetTotalPauseDuration();
         gm.StartGamePlay();
         var roster = CharacterMANAGER.Instance!;
         roster.StartLevel();
+        var pressMs = press.Elapsed.TotalMilliseconds;
+        var pressPauseMs = (GC.GetTotalPauseDuration() - pressPaused).TotalMilliseconds;
 
         var parts = Enum.GetValues<FrameCost>();
         var times = new double[frames];
@@ -144,6 +149,8 @@ internal static class BattleBench
         var total = times.Sum();
         foreach (var part in Enum.GetValues<FrameCost>())
             BenchCommand.Print($"share {part}", runtime.Profile.Milliseconds(part) / total);
+        BenchCommand.Print("start press ms", pressMs);
+        BenchCommand.Print("start press gc pause ms", pressPauseMs);
         BenchCommand.Print("allocated kb per frame", allocatedKb);
         BenchCommand.Print("gc pause ms", pauseMs);
         // Compiling on any thread while the battle was measured (tiering up hot code in the background counts: on one core it takes the game's time).

@@ -208,8 +208,10 @@ public sealed partial class PhysicsWorld
         if (ColliderShapes.OwnerOf(proxy) is not { } o || _mover is not { } cc) return false;
         if (o == cc || o.TriggerInWorld || o.Body?.Jitter is not { } jb || jb.MotionType == MotionType.Dynamic) return false;
         if (!LayersCollide(cc.Layer, o.Layer)) return false;
+        // Its own parts lie below it: a chain up from a collider that meets what holds the mover has passed it by.
         var root = cc.transform;
-        for (var x = o.transform; x != null; x = x.parent)
+        var above = root.parent;
+        for (var x = o.transform; x != null && x != above; x = x.parent)
             if (x == root) return false;
         return true;
     }

@@ -45,7 +45,7 @@ internal sealed class RayIndex
         public readonly bool Fixed = fixedInPlace;
         public int Slot;
         public TreeBox Gridded;
-        public int Visit;
+        public long Visit;
     }
 
     // Per layer, the shapes of fixed bodies and of moving ones (a ray with few of them tests these lists as they are).
@@ -57,7 +57,7 @@ internal sealed class RayIndex
     private uint _occupied;
     private bool _gridStale = true;
     private bool _stepped;
-    private int _visit;
+    private long _visit;
 
     public RayIndex()
     {

@@ -75,6 +75,51 @@ public sealed class CharacterControllerTests
         }
     }
 
+    /// <summary>
+    /// A wall just ahead, placed in the hierarchy beside the walker, and one long step through it: its own parts (which
+    /// follow it only at the next physics tick, so the step would meet them) never stop it; anything else does, however
+    /// near in the hierarchy.
+    /// </summary>
+    [Theory]
+    [InlineData("child", false)]
+    [InlineData("grandchild", false)]
+    [InlineData("sibling", true)]
+    [InlineData("cousin", true)]
+    [InlineData("its parent", true)]
+    [InlineData("elsewhere", true)]
+    public void IsStoppedByAllButItsOwnParts(string where, bool stops)
+    {
+        using var f = new PhysicsFixture();
+        var holder = f.Scene.CreateObject("holder").transform;
+        var wall = f.Box("wall", new Vector3(0, 1, 1), new Vector3(4, 2, 0.4f)).transform;
+        var cc = Walker(f, Vector3.Zero);
+        var walker = cc.transform;
+        walker.SetParent(holder);
+        switch (where)
+        {
+            case "child": wall.SetParent(walker); break;
+            case "grandchild":
+                var mid = f.Scene.CreateObject("mid").transform;
+                mid.SetParent(walker);
+                wall.SetParent(mid);
+                break;
+            case "sibling": wall.SetParent(holder); break;
+            case "cousin":
+                var other = f.Scene.CreateObject("other").transform;
+                other.SetParent(holder);
+                wall.SetParent(other);
+                break;
+            case "its parent":
+                holder.SetParent(wall);
+                break;
+        }
+        f.Step();
+        cc.Move(new Vector3(0, 0, 1.5f));
+        var z = walker.position.Z;
+        if (stops) Assert.InRange(z, 0.8f - 0.4f - 0.05f, 0.8f - 0.4f + 0.001f);
+        else Assert.True(z > 1.49f, $"{where}: stopped at z = {z}");
+    }
+
     [Fact]
     public void PushesALooseBodyOutOfItsWay()
     {

@@ -424,4 +424,43 @@ public sealed class StandaloneTriggerTests
             }
         }
     }
+
+    /// <summary>
+    /// Strike volumes leave the world from the front, the middle and the end of the list (a zombie dies, a blade is
+    /// dropped); the ones left go on entering and leaving exactly as their walkers come and go.
+    /// </summary>
+    [Fact]
+    public void TriggersLeftBehindWhenOthersLeaveKeepMeetingTheirWalkers()
+    {
+        using var f = new PhysicsFixture(ground: false);
+        var logs = new List<ContactLog>();
+        var walkers = new List<CharacterController>();
+        for (var i = 0; i < 5; i++)
+        {
+            logs.Add(Ball(f, $"strike{i}", new Vector3(i * 10, 1, 0), 0.3f, trigger: true).AddComponent<ContactLog>());
+            walkers.Add(Walker(f, $"walker{i}", new Vector3(i * 10, 0, 0.5f)));
+        }
+        f.Step();
+        Assert.Equal(5, f.World.StandaloneTriggerCount);
+        foreach (var i in new[] { 0, 2, 4 }) logs[i].GetComponent<SphereCollider>()!.enabled = false;
+        f.Step();
+        Assert.Equal(2, f.World.StandaloneTriggerCount);
+        foreach (var i in new[] { 1, 3 })
+        {
+            Assert.Equal([$"walker{i}"], logs[i].Entered);
+            Assert.Empty(logs[i].Exited);
+        }
+        for (var round = 0; round < 2; round++)
+        {
+            foreach (var i in new[] { 1, 3 }) walkers[i].transform.position = new Vector3(i * 10, 0, 5);
+            f.Step();
+            foreach (var i in new[] { 1, 3 }) walkers[i].transform.position = new Vector3(i * 10, 0, 0.5f);
+            f.Step();
+        }
+        foreach (var i in new[] { 1, 3 })
+        {
+            Assert.Equal([$"walker{i}", $"walker{i}", $"walker{i}"], logs[i].Entered);
+            Assert.Equal([$"walker{i}", $"walker{i}"], logs[i].Exited);
+        }
+    }
 }

@@ -80,6 +80,12 @@ internal static class BattleBench
         CharacterMANAGER.Instance!.ClearList();
         PlaceFighters(scene, gm.setChars!, fighterCount);
         for (var f = 0; f < SetUpFrames; f++) runtime.Step(Frame);
+        // Collected before the start press: the warm-up battles' runtimes are garbage, and the field just built is
+        // young (in the game a level is built at its reload and its set-up lasts as long as the player likes). The
+        // battle's own collections stay in the measured frames.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
 
         // The start press runs between frames here (in the window it runs inside the frame of the press): timed apart.
         var press = Stopwatch.StartNew();

@@ -52,11 +52,13 @@ internal static class BattleBench
 
         var library = GameBoot.LoadContent(ContentFolder.Require());
         if (library.Report.HasErrors) throw new InvalidOperationException(library.Report.ToString());
-        // The same battle runs once before it is measured, so the measured one does not pay for compiling: it calls
-        // what the first called (the same seed fights the same battle), and the runtime has had the time to optimise
-        // it. A short small battle before them adds a burst of first runs, since code that runs in one burst at the
-        // start (2,000 first runs) climbs one tier of the runtime's tiered compiler per burst.
+        // The same battle runs twice before it is measured, so the measured one does not pay for compiling: it calls
+        // what they called (the same seed fights the same battle), and the runtime has had the time to optimise it.
+        // Twice, because code that runs once or a few times a battle (a kill: ~50 at 2000/200) reaches its last tier
+        // only in the second. A short small battle before them adds a burst of first runs, since code that runs in
+        // one burst at the start (2,000 first runs) climbs one tier of the runtime's tiered compiler per burst.
         Battle(library, Math.Max(1, zombies / 4), Math.Max(1, fighters / 4), 60, seed, print: false);
+        Battle(library, zombies, fighters, frames, seed, print: false);
         Battle(library, zombies, fighters, frames, seed, print: false);
         Battle(library, zombies, fighters, frames, seed, print: true);
     }

@@ -81,17 +81,7 @@ public sealed class EnemyAI : Behaviour
 
     private DelFunc AttackHandler => _attackHandler ??= Attack;
 
-    // Whether the state is the kept handler `kept`. The kept handlers are told apart by reference: comparing two
-    // delegates of one target and different methods takes the runtime's slow path (a native call per unit per
-    // frame). A state set from outside, not one of the kept handlers, is compared as delegates as before.
-    private bool Is(DelFunc kept)
-    {
-        var state = delFunc;
-        if (ReferenceEquals(state, kept)) return true;
-        if (state is null || ReferenceEquals(state, _idlingHandler) || ReferenceEquals(state, _walkHandler) || ReferenceEquals(state, _attackHandler))
-            return false;
-        return state == kept;
-    }
+    private bool Is(DelFunc kept) => StateTest.Is(delFunc, kept, _idlingHandler, _walkHandler, _attackHandler);
 
     protected override void Awake()
     {

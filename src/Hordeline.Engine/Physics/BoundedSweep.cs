@@ -11,6 +11,7 @@ namespace Hordeline.Engine.Physics;
 /// <para>The library walks the swept shape forward by conservative advancement: the distance only ever grows (each step
 /// adds a positive amount to it), so once it passes a bound the hit it is heading for, if any, lies beyond that bound
 /// too. A move that already has a nearer hit need not finish the test of anything further away.</para>
+/// <para>Adapted from the library's code (MIT licence): see THIRD-PARTY-NOTICES.md.</para>
 /// </summary>
 internal static class BoundedSweep
 {

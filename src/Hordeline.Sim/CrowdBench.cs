@@ -44,12 +44,12 @@ internal static class CrowdBench
         var physics = runtime.Physics();
         var scene = runtime.Scene;
         var rng = new RandomSource(4);
-        Box(scene, new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+        PhysicsBench.StaticBox(scene, new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
         var walls = new List<(Vector3 centre, Vector3 size)>();
         for (var row = 0; row < 4; row++)
         for (var i = 0; i < 12; i++)
             walls.Add((new Vector3(i * 6f - 33f, 1f, row * 9f - 14f), new Vector3(3f, 2f, 0.5f)));
-        foreach (var (centre, size) in walls) Box(scene, centre, size);
+        foreach (var (centre, size) in walls) PhysicsBench.StaticBox(scene, centre, size);
 
         // A grid round the centre, leaving out the places the walls stand on.
         var walkers = new List<CharacterController>();
@@ -113,12 +113,5 @@ internal static class CrowdBench
             sight += t3 - t2;
         }
         return (move * 1000 / (Frames * (double)Walkers), feeler * 1000 / feelers, sight * 1000 / lines, blocked / (double)lines);
-    }
-
-    private static void Box(Scene scene, Vector3 position, Vector3 size)
-    {
-        var go = scene.CreateObject("box");
-        go.transform.position = position;
-        go.AddComponent<BoxCollider>().size = size;
     }
 }

@@ -183,7 +183,7 @@ internal static class PhysicsBench
     private static Vector3 PropPosition(RandomSource rng, int i) =>
         new(rng.Range(-Area, Area), 0.4f, rng.Range(-Area, Area));
 
-    private static GameObject StaticBox(Scene scene, Vector3 position, Vector3 size)
+    internal static GameObject StaticBox(Scene scene, Vector3 position, Vector3 size)
     {
         var go = scene.CreateObject("box");
         go.transform.position = position;

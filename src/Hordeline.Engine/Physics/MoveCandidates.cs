@@ -121,9 +121,9 @@ internal sealed class MoveCandidates
                 if (found) givenUp = MathF.Min(givenUp, l);
                 continue;
             }
-            if (outcome == BoundedSweep.Outcome.Miss || l > second || !(l > 0f)) continue;
+            // A hit is never beyond the bound it was given, the nearest so far: it ties with it or replaces it.
+            if (outcome == BoundedSweep.Outcome.Miss || !(l > 0f)) continue;
             if (found && l == best) tie = true;
-            else if (found && l > best) second = l;
             else
             {
                 if (found) second = best;
@@ -138,7 +138,6 @@ internal sealed class MoveCandidates
         if (found && (tie || bestEnter > MathF.Min(second, givenUp))) return false;
         hit = found;
         lambda = best;
-        if (!found) normal = JVector.Zero;
         return true;
     }
 

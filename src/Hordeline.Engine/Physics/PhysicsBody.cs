@@ -87,10 +87,15 @@ internal sealed class PhysicsBody
         return (Vector3)b.Position - Vector3.Transform(CenterOfMass, (Quaternion)b.Orientation);
     }
 
+    /// <summary>A chain's stamp folds its transforms' versions, nearest first, into this seed.</summary>
+    public const long StampSeed = 17;
+
+    public static long FoldStamp(long stamp, int version) => stamp * 1_000_003 + version;
+
     public static long ChainStamp(Transform t)
     {
-        long s = 17;
-        for (var x = t; x != null; x = x.parent) s = s * 1_000_003 + x.Version;
+        var s = StampSeed;
+        for (var x = t; x != null; x = x.parent) s = FoldStamp(s, x.Version);
         return s;
     }
 

@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Off, every yes-or-no ray walks the tree; for the tests that compare the two ways.</summary>
     internal bool UseRayIndex { get; set; } = true;
 
-    /// <summary>Rays answered from the layer lists or their grid, for the tests and the benches.</summary>
+    /// <summary>Rays answered from the layer lists or their grid, for the tests.</summary>
     internal long IndexedRays { get; private set; }
 
     /// <summary>Of those, the rays answered from the grid of fixed shapes.</summary>

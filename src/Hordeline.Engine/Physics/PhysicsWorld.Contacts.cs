@@ -115,6 +115,8 @@ public sealed partial class PhysicsWorld
             foreach (var s in t.Shapes)
             {
                 var triggerBox = BoxNow(s);
+                var ra = s.RigidBody;
+                var triggerCore = CoreOverlap.CoreOf(s, ra.Orientation, ra.Position);
                 _candidates.Clear();
                 _world.DynamicTree.Query(_candidates, s.WorldBoundingBox);
                 foreach (var p in _candidates)
@@ -126,9 +128,9 @@ public sealed partial class PhysicsWorld
                     if (FoundThisPoll(key)) continue;
                     var other = (RigidBodyShape)p;
                     if (Apart(triggerBox, BoxNow(other))) continue;
-                    var ra = s.RigidBody;
                     var rb = other.RigidBody;
-                    if (!CoreOverlap.Overlap(s, other, ra.Orientation, rb.Orientation, ra.Position, rb.Position)) continue;
+                    var otherCore = CoreOverlap.CoreOf(other, rb.Orientation, rb.Position);
+                    if (!CoreOverlap.Overlap(triggerCore, otherCore, s, other, ra.Orientation, rb.Orientation, ra.Position, rb.Position)) continue;
                     Found(key, t, o);
                 }
             }
@@ -137,14 +139,13 @@ public sealed partial class PhysicsWorld
         // The pairs new to this poll were heard as they were found.
         SortByPair(first);
         first = _events.Count;
-        _pairScratch.Clear();
+        // Removing while walking is allowed for a dictionary, and it takes the keys out in the same order.
         foreach (var (key, pair) in _overlaps)
         {
             if (pair.Seen == _poll) continue;
             _events.Add(new ContactEvent(ContactKind.TriggerExit, pair.A, pair.B, default, default, default));
-            _pairScratch.Add(key);
+            _overlaps.Remove(key);
         }
-        foreach (var key in _pairScratch) _overlaps.Remove(key);
         SortByPair(first);
     }
 

@@ -14,6 +14,10 @@ public sealed partial class PhysicsWorld
     private DynamicTree.SweepCastFilterPost? _moverPost;
     private DynamicTree.RayCastFilterPre? _moverRayPre;
 
+    // The capsule the current move sweeps, worked out once per move.
+    private (float Radius, float HalfLength) _swept;
+    private SupportPrimitives.Capsule _sweptShape;
+
     /// <summary>
     /// Off, every sweep of a move walks the library's tree itself; on (the default), a move gathers what its sweeps can
     /// reach once (<see cref="MoveCandidates"/>). Both give the same moves; the switch is there to show it.
@@ -56,8 +60,10 @@ public sealed partial class PhysicsWorld
         var wasGrounded = cc.isGrounded;
         var cosSlope = MathF.Cos(cc.slopeLimit * Scalar.Deg2Rad);
         var horizontal = new Vector3(motion.X, 0, motion.Z);
-        var (sweepRadius, halfLength) = SweptCapsule(cc);
-        _moveCandidates.Begin(MoveReach(cc, c, motion, wasGrounded), SupportPrimitives.CreateCapsule(sweepRadius, halfLength));
+        // The swept capsule reads the controller's scale up its parents: once per move, for every sweep of it.
+        _swept = SweptCapsule(cc);
+        _sweptShape = SupportPrimitives.CreateCapsule(_swept.Radius, _swept.HalfLength);
+        _moveCandidates.Begin(MoveReach(cc, c, motion, wasGrounded, _swept), _sweptShape);
 
         var lift = 0f;
         if (wasGrounded && cc.stepOffset > 0 && horizontal.LengthSquared() > 1e-12f)
@@ -139,19 +145,18 @@ public sealed partial class PhysicsWorld
         blocked = false;
         if (distance <= 0) return 0f;
         var skin = cc.skinWidth;
-        var (sweepRadius, halfLength) = SweptCapsule(cc);
+        var (sweepRadius, halfLength) = _swept;
         _mover = cc;
         _moverPre ??= MoverSweepPre;
         _moverPost ??= static result => result.Lambda > 0f;
         _sweepBox = SweptBox(center, dir * (distance + 2f * skin), sweepRadius, halfLength);
-        var capsule = SupportPrimitives.CreateCapsule(sweepRadius, halfLength);
         JVector from = center;
         JVector along = dir;
         var reach = distance + 2f * skin;
         if (GatherMoveCandidates && _moveCandidates.Sweep(this, sweepRadius, from, along, reach, _sweepBox, out var hit, out var n, out var lambda))
             GatheredSweeps++;
         else
-            hit = _world.DynamicTree.SweepCast(capsule, JQuaternion.Identity, from, along, reach,
+            hit = _world.DynamicTree.SweepCast(_sweptShape, JQuaternion.Identity, from, along, reach,
                 _moverPre, _moverPost, out _, out _, out _, out n, out lambda);
         // The swept capsule is thinner than the real one by the skin; stopping a skin short leaves that gap again.
         _mover = null;
@@ -171,7 +176,7 @@ public sealed partial class PhysicsWorld
     private bool MoverSweepPre(IDynamicTreeProxy proxy) => MoverPre(proxy) && !Apart(BoxNow(proxy), _sweepBox);
 
     /// <summary>The capsule a move sweeps: the controller's, thinner by the skin.</summary>
-    private static (float radius, float halfLength) SweptCapsule(CharacterController cc)
+    private static (float Radius, float HalfLength) SweptCapsule(CharacterController cc)
     {
         var (r, h) = cc.Scaled();
         return (r - cc.skinWidth, MathF.Max(0f, h - 2f * r) * 0.5f);
@@ -181,10 +186,11 @@ public sealed partial class PhysicsWorld
     /// A box round everything the capsule's sweeps in one move can pass through: the lift, a rise, up to the whole
     /// horizontal length in any direction (each slide is shorter than what was left), and the drop with its snap.
     /// </summary>
-    private static JBoundingBox MoveReach(CharacterController cc, Vector3 center, Vector3 motion, bool wasGrounded)
+    private static JBoundingBox MoveReach(CharacterController cc, Vector3 center, Vector3 motion, bool wasGrounded,
+        (float Radius, float HalfLength) swept)
     {
         var skin = cc.skinWidth;
-        var (radius, halfLength) = SweptCapsule(cc);
+        var (radius, halfLength) = swept;
         var side = new Vector2(motion.X, motion.Z).Length() + 2f * skin;
         var up = (wasGrounded ? cc.stepOffset : 0f) + MathF.Max(0f, motion.Y) + 2f * skin;
         var down = MathF.Max(0f, -motion.Y) + (wasGrounded ? cc.stepOffset : 0f) + 2f * skin;

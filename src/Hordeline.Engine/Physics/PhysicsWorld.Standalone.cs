@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld
     {
         var chain = body.Chain;
         var n = chain.Length;
-        long stamp = 17;
+        var stamp = PhysicsBody.StampSeed;
         for (var k = 0; k < n; k++)
         {
             var x = chain[k];
@@ -95,7 +95,7 @@ public sealed partial class PhysicsWorld
                 stamp = PhysicsBody.ChainStamp(body.Transform);
                 break;
             }
-            stamp = stamp * 1_000_003 + x.Version;
+            stamp = PhysicsBody.FoldStamp(stamp, x.Version);
         }
         if (stamp == body.Stamp) return false;
         body.Stamp = stamp;
@@ -232,11 +232,12 @@ public sealed partial class PhysicsWorld
             var key = PairKey(e.Id, o.Id);
             // Only an earlier shape of the same collider can have found the pair.
             if (several && FoundThisPoll(key)) continue;
+            // The entry's box holds every shape's box: clear of it, clear of them all.
+            if (Apart(e.Box, otherNow)) continue;
             var tb = e.Body;
             if (tb.SoleShape is { } sole)
             {
-                if (Apart(e.Box, otherNow)
-                    || !CoreOverlap.Overlap(e.Core, otherCore, sole, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) continue;
+                if (!CoreOverlap.Overlap(e.Core, otherCore, sole, other, tb.Orientation, rb.Orientation, tb.Position, rb.Position)) continue;
                 Found(key, e.Collider, o);
                 continue;
             }
